@@ -1,0 +1,1 @@
+namespace Kerbside.Desktop; static class Program { static void Main() { } }
