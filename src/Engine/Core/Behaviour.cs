@@ -31,19 +31,34 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     // The moments a behaviour can answer.
-    protected internal virtual void OnCreated() { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnStarted() { }
-    protected internal virtual void OnFrame() { }
-    protected internal virtual void OnPhysicsStep() { }
-    protected internal virtual void OnAfterFrame() { }
-    protected internal virtual void OnGui() { }
-    protected internal virtual void OnContact(in Contact contact) { }
-    protected internal virtual void OnContactEnded(GameObject other) { }
-    protected internal virtual void OnTrigger(GameObject other) { }
-    protected internal virtual void OnTriggerEnded(GameObject other) { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnCreated() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnStarted() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnPhysicsStep() { }
+    protected virtual void OnAfterFrame() { }
+    protected virtual void OnGui() { }
+    protected virtual void OnContact(in Contact contact) { }
+    protected virtual void OnContactEnded(GameObject other) { }
+    protected virtual void OnTrigger(GameObject other) { }
+    protected virtual void OnTriggerEnded(GameObject other) { }
+    protected virtual void OnDestroyed() { }
+
+    // How the runtime reaches the moments.
+    internal void RunCreated() => OnCreated();
+    internal void RunEnabled() => OnEnabled();
+    internal void RunDisabled() => OnDisabled();
+    internal void RunStarted() => OnStarted();
+    internal void RunFrame() => OnFrame();
+    internal void RunPhysicsStep() => OnPhysicsStep();
+    internal void RunAfterFrame() => OnAfterFrame();
+    internal void RunGui() => OnGui();
+    internal void RunContact(in Contact contact) => OnContact(contact);
+    internal void RunContactEnded(GameObject other) => OnContactEnded(other);
+    internal void RunTrigger(GameObject other) => OnTrigger(other);
+    internal void RunTriggerEnded(GameObject other) => OnTriggerEnded(other);
+    internal void RunDestroyed() => OnDestroyed();
 
     // Resumable routines.
 

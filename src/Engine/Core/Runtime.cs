@@ -321,7 +321,7 @@ public sealed class Runtime
         if (!b.created)
         {
             b.created = true;
-            Invoke(b, static x => x.OnCreated());
+            Invoke(b, static x => x.RunCreated());
             if (b.IsDestroyed || !b.GameObject.activeInHierarchy) return;
         }
         if (b.Enabled && !b.enabledCalled) EnableNow(b);
@@ -341,7 +341,7 @@ public sealed class Runtime
     void EnableNow(Behaviour b)
     {
         b.enabledCalled = true;
-        Invoke(b, static x => x.OnEnabled());
+        Invoke(b, static x => x.RunEnabled());
         if (!b.started && !b.queuedStart)
         {
             b.queuedStart = true;
@@ -353,7 +353,7 @@ public sealed class Runtime
     void DisableNow(Behaviour b)
     {
         b.enabledCalled = false;
-        Invoke(b, static x => x.OnDisabled());
+        Invoke(b, static x => x.RunDisabled());
     }
 
     internal void RefreshEnabled(Behaviour b)
@@ -394,23 +394,23 @@ public sealed class Runtime
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not Behaviour b || !b.created || !b.Enabled || b.IsDestroyed) continue;
-            if (RethrowBehaviourExceptions) b.OnContact(contact);
+            if (RethrowBehaviourExceptions) b.RunContact(contact);
             else
             {
-                try { b.OnContact(contact); }
+                try { b.RunContact(contact); }
                 catch (Exception e) { Log.Error($"{b}: {e}"); }
             }
         }
     }
 
     public void SendContactEnded(GameObject target, GameObject other) =>
-        SendToAll(target, other, static (b, o) => b.OnContactEnded(o));
+        SendToAll(target, other, static (b, o) => b.RunContactEnded(o));
 
     public void SendTrigger(GameObject target, GameObject other) =>
-        SendToAll(target, other, static (b, o) => b.OnTrigger(o));
+        SendToAll(target, other, static (b, o) => b.RunTrigger(o));
 
     public void SendTriggerEnded(GameObject target, GameObject other) =>
-        SendToAll(target, other, static (b, o) => b.OnTriggerEnded(o));
+        SendToAll(target, other, static (b, o) => b.RunTriggerEnded(o));
 
     void SendToAll(GameObject target, GameObject other, Action<Behaviour, GameObject> moment)
     {
@@ -452,7 +452,7 @@ public sealed class Runtime
         RunPhysics();
 
         // 4. Frame steps.
-        ForEachRunning(static b => b.OnFrame());
+        ForEachRunning(static b => b.RunFrame());
 
         // 5. Routines, scheduled calls, work from other threads.
         Routines.ResumeWaiting();
@@ -460,11 +460,11 @@ public sealed class Runtime
         Dispatcher.Drain(this);
 
         // 6. After-frame steps.
-        ForEachRunning(static b => b.OnAfterFrame());
+        ForEachRunning(static b => b.RunAfterFrame());
 
         // 7. GUI passes.
         Stage(FrameStage.BeforeGui);
-        ForEachRunning(static b => b.OnGui());
+        ForEachRunning(static b => b.RunGui());
         Stage(FrameStage.AfterGui);
 
         // 8. Render.
@@ -496,7 +496,7 @@ public sealed class Runtime
             b.queuedStart = false;
             if (b.started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
             b.started = true;
-            Invoke(b, static x => x.OnStarted());
+            Invoke(b, static x => x.RunStarted());
         }
         startQueue.Clear();
         startsQueued = 0;
@@ -512,7 +512,7 @@ public sealed class Runtime
         while (time.Accumulator >= step - 1e-9 && steps < time.MaxStepsPerFrame)
         {
             time.InPhysicsStep = true;
-            ForEachRunning(static b => b.OnPhysicsStep());
+            ForEachRunning(static b => b.RunPhysicsStep());
             Stage(FrameStage.PhysicsSimulate);
             time.InPhysicsStep = false;
             time.Accumulator -= step;
@@ -561,7 +561,7 @@ public sealed class Runtime
             b.StopAllRoutines();
             b.CancelAllScheduled();
             if (b.enabledCalled) DisableNow(b);
-            if (b.created) Invoke(b, static x => x.OnDestroyed());
+            if (b.created) Invoke(b, static x => x.RunDestroyed());
         }
         else if (c.GameObject.activeInHierarchy)
         {
