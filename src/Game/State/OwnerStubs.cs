@@ -7,5 +7,3 @@ public partial class CarControlScript : Behaviour { }
 public partial class Steering : Behaviour { }
 public partial class InGame : Behaviour { }
 public partial class HealthScript : Behaviour { }
-public partial class LoadNextLevel : Behaviour { }
-public partial class ScoreCounter : Behaviour { }

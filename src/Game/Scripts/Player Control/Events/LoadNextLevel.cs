@@ -1,0 +1,50 @@
+using System.Globalization;
+using Kerbside.Engine.Audio;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Storage;
+
+namespace Kerbside.Game;
+
+/// <summary>The parking bay: the first touch ends the level.</summary>
+public partial class LoadNextLevel : Behaviour
+{
+    public ScoreCounter? score;
+    /// <summary>The car whose engine falls silent at the bay.</summary>
+    public GameObject? vehicle;
+
+    // The bay is a trigger in our levels, so the car rolls onto it; a solid bay works the same.
+    protected override void OnTrigger(GameObject other) => GoalContact();
+    protected override void OnContact(in Contact contact) => GoalContact();
+
+    void GoalContact()
+    {
+        var store = Runtime.Service<IKeyValueStore>();
+        bool sound = store.GetInt(Keys.SOUND, 0) == 1;
+        if (sound) GetComponent<AudioSource>()?.Play();
+        if (vehicle != null && !vehicle.IsDestroyed && sound) vehicle.GetComponent<AudioSource>()?.Stop();
+        ScoreCounter.saveScore();
+        recentScore = CompletionText(ScoreCounter.minutes, ScoreCounter.seconds);
+        ScoreCounter.seconds = 0f;
+        ScoreCounter.minutes = 0;
+        Runtime.Find("Controls")?.SetActive(false);
+        var player = Runtime.Find("Player");
+        var health = player?.GetComponent<HealthScript>();
+        if (health != null) health.Enabled = false;
+        Time.TimeScale = 0f;
+        isLevelFinished = true;
+        ScoreCounter.resetTime();
+    }
+
+    /// <summary>The completion text the result panel shows and rates, such as 01.05.</summary>
+    public static string CompletionText(int m, float s)
+    {
+        string tm = m.ToString(CultureInfo.InvariantCulture);
+        string ts = s.ToString(CultureInfo.InvariantCulture);
+        bool multipleOf10 = s % 10f == 0f;
+        if (s < 10f && m == 0) return "0" + tm + ".0" + ts;
+        if (!multipleOf10 && m <= 9 && s < 10f) return "0" + tm + ".0" + ts;
+        if (!multipleOf10 && m <= 9) return "0" + tm + "." + ts;
+        if (!multipleOf10) return tm + "." + ts;
+        return "0" + tm + "." + ts;
+    }
+}
