@@ -24,9 +24,9 @@ public class GoalAndClockTests
                 bay.AddComponent<AudioSource>().Clip = "chime";
                 bay.AddComponent<LoadNextLevel>().vehicle = car;
             }));
+        var host = new HeadlessHost(list, store) { FrameDelta = 0.01f };
         ScoreCounter.resetTime();
         LoadNextLevel.isLevelFinished = false;
-        var host = new HeadlessHost(list, store) { FrameDelta = 0.01f };
         host.LoadScene(2);
         return host;
     }
