@@ -23,12 +23,9 @@ namespace Kerbside.Engine.Tests.Storage
         public const string PathVariable = "KERBSIDE_STORE_PROBE_PATH";
         public const string ModeVariable = "KERBSIDE_STORE_PROBE_MODE";
         public const int FlushedCount = 200;
-        public const int RoundSize = 50;
+        public const int BatchSize = 200;
 
         public static string Key(string family, int i) => family + "/" + i.ToString(CultureInfo.InvariantCulture);
-
-        public static string RoundKey(int round, int j) =>
-            "round/" + round.ToString(CultureInfo.InvariantCulture) + "/" + j.ToString(CultureInfo.InvariantCulture);
 
         public static void SaveRoundsUntilKilled(string path)
         {
@@ -46,12 +43,12 @@ namespace Kerbside.Engine.Tests.Storage
             var deadline = DateTime.UtcNow.AddSeconds(20);   // never outlive a parent that went away
             for (int round = 1; DateTime.UtcNow < deadline; round++)
             {
-                for (int j = 0; j < RoundSize; j++) store.SetInt(RoundKey(round, j), round);
+                for (int j = 0; j < BatchSize; j++) store.SetInt(Key("batch", j), round);
                 store.Save();
                 Console.Out.WriteLine("saved " + round.ToString(CultureInfo.InvariantCulture));
                 Console.Out.Flush();
-                // Written but never saved before the next round: the kill may take these.
-                for (int j = 0; j < 1000; j++) store.SetInt(Key("unsaved", j), round);
+                // Never saved: the next round overwrites them before its save.
+                for (int j = 0; j < BatchSize; j++) store.SetInt(Key("batch", j), -round);
             }
             Environment.Exit(1);
         }

@@ -46,13 +46,12 @@ public sealed class StoreKillTests : IDisposable
             Assert.Equal("value " + i.ToString(CultureInfo.InvariantCulture), store.GetString(StoreKillProbe.Key("text", i)));
         }
 
-        // Every round whose save returned is there; a save cut short left nothing of itself.
-        int rounds = 0;
-        while (store.HasKey(StoreKillProbe.RoundKey(rounds + 1, 0))) rounds++;
-        Assert.True(rounds >= lastReported, $"saved {lastReported} rounds, found {rounds}");
-        for (int round = 1; round <= rounds + 1; round++)
-            for (int j = 0; j < StoreKillProbe.RoundSize; j++)
-                Assert.Equal(round <= rounds ? round : -1, store.GetInt(StoreKillProbe.RoundKey(round, j), -1));
+        // Each save rewrote the whole batch: a save cut short must leave the one before it whole,
+        // every save that returned must be there, and no write that was never saved may show.
+        int round = store.GetInt(StoreKillProbe.Key("batch", 0), -1);
+        Assert.True(round >= lastReported, $"the probe saved round {lastReported}, the file holds {round}");
+        for (int j = 0; j < StoreKillProbe.BatchSize; j++)
+            Assert.Equal(round, store.GetInt(StoreKillProbe.Key("batch", j), -1));
     }
 
     [Fact]
