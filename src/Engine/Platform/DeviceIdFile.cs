@@ -34,7 +34,7 @@ public static class DeviceIdFile
     {
         if (id == null || id.Length != 32) return false;
         foreach (char c in id)
-            if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+            if (!char.IsAsciiHexDigitLower(c)) return false;
         return true;
     }
 

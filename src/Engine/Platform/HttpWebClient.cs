@@ -25,11 +25,21 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
     public void Get(string address, Action<WebResult> done)
     {
+        ArgumentNullException.ThrowIfNull(address);
         ArgumentNullException.ThrowIfNull(done);
         var dispatcher = Runtime.Current.Dispatcher;
         _ = Task.Run(async () =>
         {
-            var result = await Fetch(address ?? "").ConfigureAwait(false);
+            WebResult result;
+            try
+            {
+                result = await Fetch(address).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the caller hears back exactly once.
+                result = WebResult.Failed(address, e.Message);
+            }
             dispatcher.Post(() => done(result));
         });
     }
@@ -38,16 +48,9 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri))
             return WebResult.Failed(address, "not an address: \"" + address + "\"");
-        try
-        {
-            if (uri.IsFile) return await ReadFile(address, uri).ConfigureAwait(false);
-            if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) return await ReadWeb(address, uri).ConfigureAwait(false);
-            return WebResult.Failed(address, "only http, https and file addresses are fetched");
-        }
-        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or DecoderFallbackException)
-        {
-            return WebResult.Failed(address, e.Message);
-        }
+        if (uri.IsFile) return await ReadFile(address, uri).ConfigureAwait(false);
+        if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) return await ReadWeb(address, uri).ConfigureAwait(false);
+        return WebResult.Failed(address, "only http, https and file addresses are fetched");
     }
 
     async Task<WebResult> ReadWeb(string address, Uri uri)

@@ -115,6 +115,7 @@ public sealed class WebClientTests : IDisposable
     [Theory]
     [InlineData("ftp://example.com/ids.txt")]
     [InlineData("no address at all")]
+    [InlineData("http://127.0.0.1:1/nobody-listens.txt")]
     public void Other_addresses_are_answered_with_an_error(string address)
     {
         var result = Fetch(client, address);
