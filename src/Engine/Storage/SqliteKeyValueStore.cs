@@ -1,0 +1,186 @@
+using Kerbside.Engine.Core;
+
+namespace Kerbside.Engine.Storage;
+
+/// <summary>
+/// The saved store on SQLite. Reads and writes work on an in-memory copy; <see cref="Save"/> puts
+/// every change since the last save into the file in one transaction and returns once it is
+/// durable. Changes still pending are saved when the store is disposed or the process ends
+/// normally. A file that is not a readable store is kept aside and the game starts afresh; a file
+/// that cannot be reached at all is left alone and this run plays from memory.
+/// </summary>
+public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
+{
+    readonly object gate = new();
+    readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
+    // Keys written or deleted since the last save.
+    readonly HashSet<string> changed = new(StringComparer.Ordinal);
+    readonly EventHandler flushOnExit;
+    SqliteStoreFile? file;
+    bool clearAllPending;
+    bool disposed;
+
+    SqliteKeyValueStore(string path)
+    {
+        FilePath = path;
+        flushOnExit = (_, _) => Dispose();
+    }
+
+    /// <summary>Full path of the store file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>False when this run could not keep a file and plays from memory.</summary>
+    public bool IsPersistent => file != null;
+
+    /// <summary>Opens the store at <paramref name="path"/>; never throws for a bad or missing file.</summary>
+    public static SqliteKeyValueStore Open(string path) => Open(path, DateTime.Now);
+
+    internal static SqliteKeyValueStore Open(string path, DateTime now)
+    {
+        var store = new SqliteKeyValueStore(Path.GetFullPath(path));
+        store.Attach(now);
+        AppDomain.CurrentDomain.ProcessExit += store.flushOnExit;
+        return store;
+    }
+
+    void Attach(DateTime now)
+    {
+        string path = FilePath;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            file = OpenFile(path);
+            return;
+        }
+        catch (StoreFileBrokenException broken)
+        {
+            string keptAs;
+            try
+            {
+                keptAs = BrokenStoreFile.MoveAside(path, now);
+            }
+            catch (Exception e) when (IsFileFault(e))
+            {
+                Log.Warning($"Saved game {path} is unreadable ({broken.Message}) and could not be moved aside ({e.Message}); playing without saving this run");
+                return;
+            }
+            try
+            {
+                file = OpenFile(path);
+                Log.Warning($"Saved game {path} is unreadable ({broken.Message}); kept it as {Path.GetFileName(keptAs)} and started a new one");
+            }
+            catch (Exception e) when (e is StoreFileBrokenException || IsFileFault(e))
+            {
+                Log.Warning($"Saved game {path} is unreadable ({broken.Message}); kept it as {Path.GetFileName(keptAs)}, but no new one can be made ({e.Message}); playing without saving this run");
+            }
+        }
+        catch (Exception e) when (IsFileFault(e))
+        {
+            // Not the file's fault (permissions, a lock, the disk): leave it be, so nothing saved is lost.
+            Log.Warning($"Saved game {path} cannot be opened ({e.Message}); playing without saving this run");
+        }
+    }
+
+    SqliteStoreFile OpenFile(string path)
+    {
+        var opened = SqliteStoreFile.Open(path, values, out int unreadable);
+        if (unreadable > 0)
+            Log.Warning($"Saved game {path}: {unreadable} entries of an unknown form are left unread");
+        return opened;
+    }
+
+    static bool IsFileFault(Exception e) =>
+        e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException;
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (gate) return values.TryGetValue(key, out var v) && v.Kind == StoredKind.Int ? v.Bits : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (gate) return values.TryGetValue(key, out var v) && v.Kind == StoredKind.Float ? v.Float : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (gate) return values.TryGetValue(key, out var v) && v.Kind == StoredKind.Text ? v.Text! : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Put(key, StoredValue.OfInt(value));
+
+    public void SetFloat(string key, float value) => Put(key, StoredValue.OfFloat(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Put(key, StoredValue.OfText(value));
+    }
+
+    void Put(string key, StoredValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            values[key] = value;
+            changed.Add(key);
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (gate) return values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (gate)
+        {
+            if (values.Remove(key)) changed.Add(key);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            values.Clear();
+            changed.Clear();
+            clearAllPending = true;
+        }
+    }
+
+    /// <summary>Writes every change since the last save in one transaction; durable when it returns.</summary>
+    public void Save()
+    {
+        lock (gate)
+        {
+            if (file == null || (changed.Count == 0 && !clearAllPending)) return;
+            try
+            {
+                file.Write(clearAllPending, changed, values);
+                changed.Clear();
+                clearAllPending = false;
+            }
+            catch (Exception e) when (IsFileFault(e))
+            {
+                // The changes stay pending in memory; the next save tries again.
+                Log.Error($"Saved game {FilePath} could not be written: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Saves what is pending and closes the file.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed) return;
+            Save();
+            disposed = true;
+            AppDomain.CurrentDomain.ProcessExit -= flushOnExit;
+            file?.Dispose();
+            file = null;
+        }
+    }
+}
