@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
-using Kerbside.Engine.Render;
 
 namespace Kerbside.Engine.UI;
 
