@@ -158,7 +158,7 @@ public sealed class ScrollView : Component
         if (Movement != ScrollMovement.Unrestricted)
         {
             var offset = OffsetAt(wanted);
-            if (Movement == ScrollMovement.Clamped) wanted += offset;
+            if (Movement == ScrollMovement.Clamped) wanted = AtEnd(wanted, offset);
             else if (TryGetRects(out var view, out _))
             {
                 if (offset.X != 0f) wanted.X += offset.X + RubberBand(-offset.X, view.Width);
@@ -195,7 +195,7 @@ public sealed class ScrollView : Component
                 var back = OffsetAt(position);
                 if (back.X != 0f) velocity.X = 0f;
                 if (back.Y != 0f) velocity.Y = 0f;
-                position += back;
+                position = AtEnd(position, back);
             }
             if (position != Content.AnchoredPosition) Content.AnchoredPosition = position;
         }
@@ -209,7 +209,7 @@ public sealed class ScrollView : Component
             if (MathF.Abs(offset) < 0.5f)
             {
                 speed = 0f;
-                return position + offset;
+                return WithoutDust(position + offset);
             }
             return Damp(position, position + offset, ref speed, Elasticity, dt);
         }
@@ -248,6 +248,13 @@ public sealed class ScrollView : Component
         UiCalls.Run(this, ValueChanged, NormalizedPosition);
         reported = Content.AnchoredPosition;
     }
+
+    /// <summary>Moved back to an end, without the rounding dust of the rectangle sums (so the end reads exactly 0).</summary>
+    static Vector2 AtEnd(Vector2 position, Vector2 offset) => new(
+        offset.X != 0f ? WithoutDust(position.X + offset.X) : position.X,
+        offset.Y != 0f ? WithoutDust(position.Y + offset.Y) : position.Y);
+
+    static float WithoutDust(float value) => MathF.Round(value * 1024f) / 1024f;
 
     static float Along(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
 
