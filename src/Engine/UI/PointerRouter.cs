@@ -25,6 +25,7 @@ sealed class PointerRouter(UiSystem ui)
     readonly List<Pointer> pointers = [];
     readonly Stack<Pointer> spare = new();
     readonly List<UiButton> keyHeld = [];
+    readonly List<UiButton> shortcutScratch = [];
 
     public bool Owns(int fingerId) => Find(fingerId) != null;
 
@@ -150,10 +151,12 @@ sealed class PointerRouter(UiSystem ui)
             var area = button.HitArea;
             area.Release(area.Usable);
         }
-        var buttons = ui.Display.Buttons;
-        for (int i = 0; i < buttons.Count; i++)
+        // Buttons shown by a handler of this very key press wait for the next press.
+        shortcutScratch.Clear();
+        shortcutScratch.AddRange(ui.Display.Buttons);
+        for (int i = 0; i < shortcutScratch.Count; i++)
         {
-            var button = buttons[i];
+            var button = shortcutScratch[i];
             if (button.Shortcut == Key.None || button.heldByKey || !input.GetKeyDown(button.Shortcut)) continue;
             var area = button.HitArea;
             if (!area.Usable) continue;

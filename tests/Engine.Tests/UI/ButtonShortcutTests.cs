@@ -63,6 +63,42 @@ public class ButtonShortcutTests
     }
 
     [Fact]
+    public void A_button_shown_by_a_key_press_waits_for_the_next_press_of_that_key()
+    {
+        var log = new List<string>();
+        UiButton pause = null!, resume = null!;
+        GameObject panel = null!;
+        var game = UiFixture.Start(s =>
+        {
+            var root = UiFixture.Root(s);
+            pause = UiFixture.Button(s, root, "pause", 500, 300);
+            panel = s.Create("pause panel", root);
+            resume = UiFixture.Button(s, panel, "resume", 0, 0);
+            panel.SetActive(false);
+        });
+        pause.Shortcut = resume.Shortcut = Key.Escape;
+        pause.Pressed += () =>
+        {
+            pause.Touchable = false;
+            panel.SetActive(true);
+        };
+        pause.Record(log);
+        resume.Record(log);
+
+        game.Press(Key.Escape);
+        Assert.Equal(["pause down", "pause up"], log);
+        game.Press(Key.Escape);
+        Assert.Equal(["pause down", "pause up", "resume down", "resume up", "resume click"], log);
+
+        // A button made while the game runs gets its hit area on the spot.
+        var late = game.Runtime.CreateObject("late", panel);
+        late.AddComponent<UiSprite>().Depth = 5;
+        late.AddComponent<UiButton>().Record(log);
+        game.Tap(640, 360);
+        Assert.Equal("late click", log[^1]);
+    }
+
+    [Fact]
     public void The_pressed_look_tints_the_widget_and_swaps_its_sprite_only_while_held()
     {
         UiButton pedal = null!;
