@@ -30,6 +30,8 @@ public struct DrawCommand
     public TextAlign Align;
     /// <summary>Dark outline behind text so it reads over the 3D scene.</summary>
     public bool Outline;
+    /// <summary>Scissor in window pixels (left, top, width, height): draw only inside it. Width 0 draws unclipped.</summary>
+    public Vector4 Clip;
 }
 
 /// <summary>What the UI layers want drawn this frame, back to front. The host renders it.</summary>

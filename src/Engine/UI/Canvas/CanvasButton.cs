@@ -1,0 +1,41 @@
+using Kerbside.Engine.Core;
+
+namespace Kerbside.Engine.UI;
+
+/// <summary>
+/// A screen-space button: a touch that starts and ends on it (or on its children) clicks it,
+/// unless the finger moved off or turned into a scroll drag.
+/// </summary>
+public sealed class CanvasButton : Component
+{
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Listeners called on a click.</summary>
+    public UiEvent Clicked { get; private set; } = new();
+
+    /// <summary>The graphic that shows the pressed look; the one on the button's object when not set.</summary>
+    public CanvasGraphic? Target { get; set; }
+
+    public Color PressedTint { get; set; } = new(0.75f, 0.75f, 0.75f);
+
+    public bool IsPressed { get; private set; }
+
+    internal bool Usable => Interactable && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    /// <summary>Clicks the button as a finger would (keyboard, tests).</summary>
+    public void Click()
+    {
+        if (Usable) Clicked.Invoke(this);
+    }
+
+    internal void SetPressed(bool pressed)
+    {
+        IsPressed = pressed;
+        var target = Target ?? GetComponent<CanvasGraphic>();
+        if (target != null) target.pressTint = pressed ? PressedTint : Color.White;
+    }
+
+    protected internal override void OnAttached() => IsPressed = false;
+
+    protected internal override void OnCopied(Component original) => Clicked = ((CanvasButton)original).Clicked.Copy();
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Kerbside.Engine.Input;
+
+namespace Kerbside.Engine.UI;
+
+/// <summary>
+/// Hands each finger to what it first landed on: a canvas graphic (its button, its scroll view)
+/// or else the topmost switched-on display hit area. The finger stays with it until lifted, so a
+/// finger that slides off a button still releases it, but only a release over it clicks. Fingers
+/// that land on nothing are left to the game. Key shortcuts press display buttons the same way.
+/// </summary>
+sealed class PointerRouter(UiSystem ui)
+{
+    sealed class Pointer
+    {
+        public int FingerId;
+        public bool Seen;
+        public HitArea? Area;
+        public CanvasButton? Button;
+        public ScrollView? Scroll;
+        public Vector2 Start;
+        public bool Dragging;
+    }
+
+    readonly List<Pointer> pointers = [];
+    readonly Stack<Pointer> spare = new();
+    readonly List<UiButton> keyHeld = [];
+    readonly List<UiButton> shortcutScratch = [];
+
+    public bool Owns(int fingerId) => Find(fingerId) != null;
+
+    public void Route(InputState input, float dt)
+    {
+        for (int i = 0; i < pointers.Count; i++) pointers[i].Seen = false;
+        var touches = input.Touches;
+        float height = input.ScreenHeight;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
+            ui.LastTouchPosition = touch.Position;
+            ui.LastTouchFingerId = touch.FingerId;
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    var old = Find(touch.FingerId);
+                    if (old != null) Finish(old, touch.Position, height, false);
+                    Begin(touch.FingerId, touch.Position, height);
+                    break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    var held = Find(touch.FingerId);
+                    if (held == null) break;
+                    held.Seen = true;
+                    Move(held, touch.Position, touch.DeltaPosition, dt);
+                    break;
+                default:
+                    var lifted = Find(touch.FingerId);
+                    if (lifted != null) Finish(lifted, touch.Position, height, touch.Phase == TouchPhase.Ended);
+                    break;
+            }
+        }
+        // A finger gone from the list without an end (the host lost it) lets go where it was.
+        for (int i = pointers.Count - 1; i >= 0; i--)
+            if (!pointers[i].Seen) Finish(pointers[i], ui.LastTouchPosition, height, false);
+    }
+
+    void Begin(int fingerId, Vector2 position, float height)
+    {
+        var window = new Vector2(position.X, height - position.Y);
+        var graphic = ui.Canvases.HitTest(window);
+        Pointer? p = null;
+        if (graphic != null)
+        {
+            p = Take(fingerId, position);
+            var button = graphic.GameObject.GetComponentInParent<CanvasButton>();
+            if (button != null && button.Usable)
+            {
+                p.Button = button;
+                button.SetPressed(true);
+            }
+            p.Scroll = graphic.GameObject.GetComponentInParent<ScrollView>();
+        }
+        else
+        {
+            var area = ui.Display.HitTest(position);
+            if (area != null)
+            {
+                p = Take(fingerId, position);
+                p.Area = area;
+                area.Press();
+            }
+        }
+        if (p != null) p.Seen = true;
+    }
+
+    void Move(Pointer p, Vector2 position, Vector2 delta, float dt)
+    {
+        if (p.Area != null)
+        {
+            if (delta != Vector2.Zero && !p.Area.IsDestroyed) p.Area.Drag(delta);
+            return;
+        }
+        if (p.Scroll == null || p.Scroll.IsDestroyed) return;
+        if (!p.Dragging && Vector2.Distance(position, p.Start) >= ui.DragThreshold && p.Scroll.Content != null)
+        {
+            p.Dragging = true;
+            if (p.Button != null)
+            {
+                p.Button.SetPressed(false);
+                p.Button = null;
+            }
+            p.Scroll.BeginDrag(ToCanvas(p.Scroll, p.Start));
+        }
+        if (p.Dragging) p.Scroll.Drag(ToCanvas(p.Scroll, position), dt);
+    }
+
+    void Finish(Pointer p, Vector2 position, float height, bool lifted)
+    {
+        if (p.Area != null && !p.Area.IsDestroyed)
+        {
+            bool over = lifted && p.Area.Usable && ui.Display.HitTest(position) == p.Area;
+            p.Area.Release(over);
+        }
+        if (p.Dragging && p.Scroll != null && !p.Scroll.IsDestroyed) p.Scroll.EndDrag();
+        if (p.Button != null && !p.Button.IsDestroyed)
+        {
+            p.Button.SetPressed(false);
+            if (lifted && p.Button.Usable)
+            {
+                var under = ui.Canvases.HitTest(new Vector2(position.X, height - position.Y));
+                if (under != null && under.GameObject.GetComponentInParent<CanvasButton>() == p.Button) p.Button.Click();
+            }
+        }
+        pointers.Remove(p);
+        p.Area = null;
+        p.Button = null;
+        p.Scroll = null;
+        spare.Push(p);
+    }
+
+    /// <summary>Key down presses, key up releases and clicks, while the button could be touched.</summary>
+    public void RouteKeys(InputState input)
+    {
+        for (int i = keyHeld.Count - 1; i >= 0; i--)
+        {
+            var button = keyHeld[i];
+            if (!button.IsDestroyed && button.Shortcut != Key.None && input.GetKey(button.Shortcut)) continue;
+            keyHeld.RemoveAt(i);
+            button.heldByKey = false;
+            if (button.IsDestroyed) continue;
+            var area = button.HitArea;
+            area.Release(area.Usable);
+        }
+        // Buttons shown by a handler of this very key press wait for the next press.
+        shortcutScratch.Clear();
+        shortcutScratch.AddRange(ui.Display.Buttons);
+        for (int i = 0; i < shortcutScratch.Count; i++)
+        {
+            var button = shortcutScratch[i];
+            if (button.Shortcut == Key.None || button.heldByKey || !input.GetKeyDown(button.Shortcut)) continue;
+            var area = button.HitArea;
+            if (!area.Usable) continue;
+            button.heldByKey = true;
+            keyHeld.Add(button);
+            area.Press();
+        }
+    }
+
+    /// <summary>After a scene change nothing may stay held by what was destroyed.</summary>
+    public void DropDestroyed()
+    {
+        for (int i = pointers.Count - 1; i >= 0; i--)
+        {
+            var p = pointers[i];
+            if (p.Area is { IsDestroyed: true }) p.Area = null;
+            if (p.Button is { IsDestroyed: true }) p.Button = null;
+            if (p.Scroll is { IsDestroyed: true }) p.Scroll = null;
+        }
+        for (int i = keyHeld.Count - 1; i >= 0; i--)
+            if (keyHeld[i].IsDestroyed) keyHeld.RemoveAt(i);
+    }
+
+    static Vector2 ToCanvas(ScrollView scroll, Vector2 screen)
+    {
+        var canvas = scroll.GameObject.GetComponentInParent<Canvas>();
+        return canvas == null ? screen : canvas.ScreenToCanvas(screen);
+    }
+
+    Pointer Take(int fingerId, Vector2 position)
+    {
+        var p = spare.Count > 0 ? spare.Pop() : new Pointer();
+        p.FingerId = fingerId;
+        p.Start = position;
+        p.Dragging = false;
+        p.Area = null;
+        p.Button = null;
+        p.Scroll = null;
+        pointers.Add(p);
+        return p;
+    }
+
+    Pointer? Find(int fingerId)
+    {
+        for (int i = 0; i < pointers.Count; i++)
+            if (pointers[i].FingerId == fingerId) return pointers[i];
+        return null;
+    }
+}

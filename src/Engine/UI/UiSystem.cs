@@ -1,0 +1,97 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Render;
+
+namespace Kerbside.Engine.UI;
+
+/// <summary>
+/// The UI of one runtime: the display UI, the screen-space canvases and the immediate-mode GUI.
+/// Touches and key shortcuts reach the widgets when the frame's input is ready, before any frame
+/// step; the finished <see cref="DrawList"/> (display UI, then canvases, then the GUI passes) is
+/// ready when the view is rendered.
+/// </summary>
+public sealed class UiSystem : IRuntimeSystem
+{
+    readonly Runtime runtime;
+    readonly PointerRouter router;
+
+    UiSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Gui = new Gui(runtime);
+        router = new PointerRouter(this);
+    }
+
+    /// <summary>The UI of a runtime, added to it on first use.</summary>
+    public static UiSystem Of(Runtime runtime)
+    {
+        var ui = runtime.GetSystem<UiSystem>();
+        if (ui != null) return ui;
+        ui = new UiSystem(runtime);
+        runtime.AddSystem(ui);
+        return ui;
+    }
+
+    internal DisplayLayer Display { get; } = new();
+    internal CanvasLayer Canvases { get; } = new();
+
+    public Gui Gui { get; }
+
+    /// <summary>What to draw this frame, in window pixels, back to front. Rebuilt when the view renders.</summary>
+    public DrawList DrawList { get; } = new();
+
+    /// <summary>Screen position (origin bottom-left, y up) of the touch the UI handled last; handlers read the touch that reached them.</summary>
+    public Vector2 LastTouchPosition { get; internal set; }
+    public int LastTouchFingerId { get; internal set; } = -1;
+
+    /// <summary>Pixels a finger must travel on a scroll view before it drags instead of clicking.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>Whether a finger landed on the UI (the game should leave it alone).</summary>
+    public bool IsFingerOnUi(int fingerId) => router.Owns(fingerId);
+
+    /// <summary>Whether a screen point (origin bottom-left, y up) would land on the UI.</summary>
+    public bool IsOverUi(Vector2 screenPoint) =>
+        CanvasGraphicAt(screenPoint) != null || Display.HitTest(screenPoint) != null;
+
+    /// <summary>The switched-on display hit area a touch at this screen point would reach.</summary>
+    public HitArea? HitAreaAt(Vector2 screenPoint) => Display.HitTest(screenPoint);
+
+    /// <summary>The canvas graphic a touch at this screen point would land on (as of the last layout).</summary>
+    public CanvasGraphic? CanvasGraphicAt(Vector2 screenPoint) =>
+        Canvases.HitTest(new Vector2(screenPoint.X, runtime.Input.ScreenHeight - screenPoint.Y));
+
+    public void OnFrameStage(FrameStage stage)
+    {
+        switch (stage)
+        {
+            case FrameStage.InputReady:
+                Display.Layout();
+                Canvases.Layout();
+                float dt = runtime.Time.UnscaledDeltaTime;
+                router.Route(runtime.Input, dt);
+                router.RouteKeys(runtime.Input);
+                Canvases.Tick(dt);
+                break;
+            case FrameStage.BeforeGui:
+                Gui.BeginFrame();
+                break;
+            case FrameStage.Render:
+                BuildDrawList();
+                break;
+        }
+    }
+
+    void BuildDrawList()
+    {
+        DrawList.Clear();
+        Display.Layout();
+        Display.Draw(DrawList);
+        Canvases.Layout();
+        Canvases.Draw(DrawList);
+        var gui = Gui.Commands.Items;
+        for (int i = 0; i < gui.Length; i++) DrawList.Add(gui[i]);
+    }
+
+    public void OnSceneUnloaded(Scene scene) => router.DropDestroyed();
+}
