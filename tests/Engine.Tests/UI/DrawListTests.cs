@@ -12,7 +12,7 @@ public class DrawListTests
 
     sealed class WheelPainter : Behaviour
     {
-        protected internal override void OnGui()
+        protected override void OnGui()
         {
             var gui = Gui.Of(Runtime);
             var saved = gui.Matrix;

@@ -13,7 +13,7 @@ public class GuiTests
         public float RotationAngle;
         public Rect Position;
 
-        protected internal override void OnGui()
+        protected override void OnGui()
         {
             var gui = Gui.Of(Runtime);
             var saved = gui.Matrix;
