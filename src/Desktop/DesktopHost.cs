@@ -69,23 +69,28 @@ sealed class DesktopHost
         Raylib.SetTargetFPS(options.NoVsync || bench ? 0 : 60);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        using var textures = new TextureCache(assetsRoot);
-        using var fonts = new FontSet(Path.Combine(assetsRoot, "fonts", "DejaVuSans.ttf"));
-        using var sceneRenderer = new SceneRenderer(textures);
-        using var audio = new AudioMirror(Path.Combine(assetsRoot, "sounds"));
-        scene = sceneRenderer;
-        overlay = new OverlayRenderer(textures, fonts);
-        try
+        // Everything that holds GPU or sound resources goes before the window does.
+        int drawCalls;
+        using (var textures = new TextureCache(assetsRoot))
+        using (var fonts = new FontSet(Path.Combine(assetsRoot, "fonts", "DejaVuSans.ttf")))
+        using (var sceneRenderer = new SceneRenderer(textures))
+        using (var audio = new AudioMirror(Path.Combine(assetsRoot, "sounds")))
         {
-            Loop(audio);
-        }
-        finally
-        {
-            scene = null;
-            overlay = null;
+            scene = sceneRenderer;
+            overlay = new OverlayRenderer(textures, fonts);
+            try
+            {
+                Loop(audio);
+            }
+            finally
+            {
+                scene = null;
+                overlay = null;
+                drawCalls = sceneRenderer.DrawCalls;
+            }
         }
         Raylib.CloseWindow();
-        if (bench) timer.Report(options.BenchBoxes, options.Width, options.Height, sceneRenderer);
+        if (bench) timer.Report(options.BenchBoxes, options.Width, options.Height, drawCalls);
         return 0;
     }
 
@@ -196,7 +201,7 @@ sealed class FrameTimer
 
     public void Add(double ms) => times.Add(ms);
 
-    public void Report(int boxes, int width, int height, SceneRenderer renderer)
+    public void Report(int boxes, int width, int height, int drawCalls)
     {
         if (times.Count <= WarmUp)
         {
@@ -211,6 +216,6 @@ sealed class FrameTimer
         double median = steady[steady.Length / 2];
         double p95 = steady[(int)(steady.Length * 0.95)];
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"bench: {boxes} lit boxes at {width}x{height}, {steady.Length} frames timed: mean {mean:F2} ms, median {median:F2} ms, 95th percentile {p95:F2} ms, {renderer.DrawCalls} mesh draw calls"));
+            $"bench: {boxes} lit boxes at {width}x{height}, {steady.Length} frames timed: mean {mean:F2} ms, median {median:F2} ms, 95th percentile {p95:F2} ms, {drawCalls} mesh draw calls"));
     }
 }

@@ -95,7 +95,7 @@ public static class DesktopTestScenes
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < columns; c++)
                 heights[r * columns + c] = r * 1.6f + 5f * MathF.Sin(c * 0.45f) * MathF.Sin(r * 0.35f + 0.3f) + 2f;
-        return MeshData.FromHeightGrid(heights, columns, rows, 4f);
+        return MeshData.FromHeightGrid(heights, columns, rows, 4f)!;
     }
 
     static void BuildBench(Scene scene, int boxes)

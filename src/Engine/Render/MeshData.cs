@@ -5,7 +5,8 @@ namespace Kerbside.Engine.Render;
 
 /// <summary>
 /// A mesh made by code, in the object's own space: positions, normals, texture coordinates and
-/// triangles. Triangles wind clockwise seen from the side they face. Treat it as fixed once a
+/// triangles. Triangles wind clockwise seen from the side they face, so (B − A) × (C − A) is
+/// the outward normal. Treat it as fixed once a
 /// renderer shows it (the host uploads it once); build a new one to change the shape.
 /// </summary>
 public sealed class MeshData
@@ -34,13 +35,16 @@ public sealed class MeshData
     /// Ground from a grid of heights: <paramref name="columns"/> × <paramref name="rows"/> samples,
     /// row-major (index = row × columns + column), column along +x and row along +z, one
     /// <paramref name="cellSize"/> apart, starting at (0, 0, 0). Texture coordinates run one unit
-    /// per cell so a ground texture tiles.
+    /// per cell so a ground texture tiles. Triangles face up: (B − A) × (C − A) points to +y.
+    /// Returns null, with one log line, when the grid does not add up (level data is outside input).
     /// </summary>
-    public static MeshData FromHeightGrid(ReadOnlySpan<float> heights, int columns, int rows, float cellSize)
+    public static MeshData? FromHeightGrid(ReadOnlySpan<float> heights, int columns, int rows, float cellSize)
     {
-        if (columns < 2 || rows < 2) throw new ArgumentException("a height grid needs at least 2 × 2 samples");
-        if (heights.Length != columns * rows) throw new ArgumentException($"a {columns} × {rows} grid needs {columns * rows} heights, got {heights.Length}");
-        if (!(cellSize > 0)) throw new ArgumentException("cell size must be positive");
+        if (columns < 2 || rows < 2 || (long)columns * rows > 4_000_000 || heights.Length != columns * rows || !(cellSize > 0) || !float.IsFinite(cellSize))
+        {
+            Log.Error($"Height grid of {columns} x {rows} samples, {heights.Length} heights, cell size {cellSize} cannot be made into ground");
+            return null;
+        }
 
         int count = columns * rows;
         var positions = new Vector3[count];
@@ -82,6 +86,7 @@ public sealed class MeshData
     /// <summary>Height of the grid surface under (x, z), by the same two triangles per cell the mesh draws.</summary>
     public static float SampleHeightGrid(ReadOnlySpan<float> heights, int columns, int rows, float cellSize, float x, float z)
     {
+        if (columns < 2 || rows < 2 || heights.Length != columns * rows || !(cellSize > 0)) return 0f;
         float fx = Math.Clamp(x / cellSize, 0f, columns - 1);
         float fz = Math.Clamp(z / cellSize, 0f, rows - 1);
         int c = Math.Min((int)fx, columns - 2), r = Math.Min((int)fz, rows - 2);
