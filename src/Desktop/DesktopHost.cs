@@ -198,8 +198,15 @@ sealed class FrameTimer
 {
     const int WarmUp = 30;
     readonly List<double> times = new(4096);
+    long allocatedAtWarmUp, allocatedAtEnd;
 
-    public void Add(double ms) => times.Add(ms);
+    public void Add(double ms)
+    {
+        times.Add(ms);
+        // Read after every frame, so the report's own arrays do not count.
+        allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        if (times.Count == WarmUp) allocatedAtWarmUp = allocatedAtEnd;
+    }
 
     public void Report(int boxes, int width, int height, int drawCalls)
     {
@@ -215,7 +222,8 @@ sealed class FrameTimer
         mean /= steady.Length;
         double median = steady[steady.Length / 2];
         double p95 = steady[(int)(steady.Length * 0.95)];
+        double allocated = (double)(allocatedAtEnd - allocatedAtWarmUp) / steady.Length;
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"bench: {boxes} lit boxes at {width}x{height}, {steady.Length} frames timed: mean {mean:F2} ms, median {median:F2} ms, 95th percentile {p95:F2} ms, {drawCalls} mesh draw calls"));
+            $"bench: {boxes} lit boxes at {width}x{height}, {steady.Length} frames timed: mean {mean:F2} ms, median {median:F2} ms, 95th percentile {p95:F2} ms, {drawCalls} mesh draw calls, {allocated:F0} bytes allocated a frame"));
     }
 }

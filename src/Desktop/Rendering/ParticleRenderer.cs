@@ -9,7 +9,7 @@ namespace Kerbside.Desktop.Rendering;
 /// their fall), blended over the scene without writing depth. Pools are kept per emitter and
 /// dropped when the emitter leaves the scene.
 /// </summary>
-sealed class ParticleRenderer
+sealed class ParticleRenderer : IDisposable
 {
     sealed class Pool
     {
@@ -44,6 +44,8 @@ sealed class ParticleRenderer
     readonly List<ParticleEmitter> gone = [];
     readonly Random random = new(20240607);
     long frame;
+    Texture2D dot;
+    bool dotMade;
 
     public int LiveParticles { get; private set; }
 
@@ -126,9 +128,11 @@ sealed class ParticleRenderer
         if (LiveParticles == 0) return;
         var right = Vector3.Transform(Vector3.UnitX, cameraRotation);
         var up = Vector3.Transform(Vector3.UnitY, cameraRotation);
+        EnsureDot();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(dot.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < emitters.Length; i++)
         {
@@ -162,6 +166,7 @@ sealed class ParticleRenderer
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
@@ -169,13 +174,30 @@ sealed class ParticleRenderer
     static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Vertex(a); Vertex(b); Vertex(c); Vertex(d);
+        Vertex(a, 0f, 1f); Vertex(b, 1f, 1f); Vertex(c, 1f, 0f); Vertex(d, 0f, 0f);
     }
 
-    static void Vertex(Vector3 world)
+    static void Vertex(Vector3 world, float u, float v)
     {
         var p = RaylibSpace.Point(world);
+        Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>A soft round dot, so flakes and drops have no square corners.</summary>
+    void EnsureDot()
+    {
+        if (dotMade) return;
+        dotMade = true;
+        var image = Raylib.GenImageGradientRadial(32, 32, 0.35f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+        dot = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
+    }
+
+    public void Dispose()
+    {
+        if (dotMade) Raylib.UnloadTexture(dot);
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);

@@ -92,6 +92,7 @@ sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        particles.Dispose();
         shader.Dispose();
     }
 }

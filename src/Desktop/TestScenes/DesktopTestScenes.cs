@@ -13,21 +13,34 @@ public static class DesktopTestScenes
     /// <summary>The marker's colour: nothing else in the test street is this magenta.</summary>
     public static readonly Color MarkerColor = new(1f, 0f, 1f);
 
-    public static BuildList Create() => new BuildList().Add(new SceneDefinition("Desktop Test", BuildStreet));
+    public static BuildList Create() => new BuildList()
+        .Add(new SceneDefinition("Desktop Test", s => BuildStreet(s, rainyDusk: false)))
+        .Add(new SceneDefinition("Desktop Test Rain", s => BuildStreet(s, rainyDusk: true)));
 
     /// <summary>A town of <paramref name="boxes"/> lit boxes for timing the renderer.</summary>
     public static BuildList Bench(int boxes) => new BuildList().Add(new SceneDefinition("Box Bench", s => BuildBench(s, boxes)));
 
-    static void BuildStreet(Scene scene)
+    static void BuildStreet(Scene scene, bool rainyDusk)
     {
         var camera = scene.Create("Camera");
         camera.Transform.Position = new Vector3(0f, 2.2f, -9f);
         camera.Transform.EulerAngles = new Vector3(6f, 0f, 0f);
-        camera.AddComponent<Camera>();
+        var view = camera.AddComponent<Camera>();
 
         var sun = scene.Create("Sun");
         sun.Transform.EulerAngles = new Vector3(48f, -35f, 0f);
-        sun.AddComponent<Light>();
+        var light = sun.AddComponent<Light>();
+        if (rainyDusk)
+        {
+            view.SkyColor = new Color(0.3f, 0.32f, 0.4f);
+            view.HorizonColor = new Color(0.55f, 0.56f, 0.6f);
+            view.FogStart = 10f;
+            view.FogEnd = 90f;
+            sun.Transform.EulerAngles = new Vector3(20f, 60f, 0f);
+            light.Color = new Color(0.9f, 0.75f, 0.6f);
+            light.Intensity = 0.6f;
+            light.AmbientColor = new Color(0.42f, 0.44f, 0.5f);
+        }
 
         var ground = Box(scene, "Ground", new Vector3(0f, 0f, 30f), new Vector3(140f, 1f, 140f), new Color(0.45f, 0.46f, 0.47f), MeshKind.Plane);
         var groundLook = ground.GetComponent<MeshRenderer>()!;
@@ -67,11 +80,11 @@ public static class DesktopTestScenes
         hills.Transform.Position = new Vector3(-70f, 0f, 75f);
         hills.AddComponent<MeshRenderer>().Set(MeshKind.Custom, new Color(0.36f, 0.55f, 0.3f)).CustomMesh = HillMesh();
 
-        var snow = scene.Create("Weather");
-        snow.Transform.Position = new Vector3(0f, 0f, 6f);
-        var flakes = snow.AddComponent<ParticleEmitter>();
-        flakes.Preset = ParticlePreset.Snow;
-        flakes.Rate = 180f;
+        var weather = scene.Create("Weather");
+        weather.Transform.Position = new Vector3(0f, 0f, 6f);
+        var fall = weather.AddComponent<ParticleEmitter>();
+        fall.Preset = rainyDusk ? ParticlePreset.Rain : ParticlePreset.Snow;
+        if (!rainyDusk) fall.Rate = 180f;
 
         var burst = scene.Create("Burst");
         burst.Transform.Position = new Vector3(-2.5f, 1.1f, 1f);

@@ -29,17 +29,17 @@ public sealed class ParticleEmitter : Component
             switch (value)
             {
                 case ParticlePreset.Rain:
-                    Rate = 600f; Color = new Color(0.75f, 0.8f, 0.9f, 0.55f); Size = 0.03f; Length = 0.5f;
+                    Rate = 600f; Color = new Color(0.75f, 0.8f, 0.9f, 0.55f); Size = 0.05f; Length = 0.6f;
                     Lifetime = 1.2f; Speed = 14f; Spread = 0.3f; Gravity = 0f; Area = new Vector3(30f, 0f, 30f); Height = 15f;
                     BurstOnActivate = 0; Emitting = true;
                     break;
                 case ParticlePreset.Snow:
-                    Rate = 250f; Color = new Color(1f, 1f, 1f, 0.9f); Size = 0.09f; Length = 0f;
+                    Rate = 250f; Color = new Color(1f, 1f, 1f, 0.95f); Size = 0.16f; Length = 0f;
                     Lifetime = 7f; Speed = 1.6f; Spread = 0.8f; Gravity = 0f; Area = new Vector3(30f, 0f, 30f); Height = 10f;
                     BurstOnActivate = 0; Emitting = true;
                     break;
                 case ParticlePreset.Burst:
-                    Rate = 0f; Color = new Color(1f, 0.25f, 0.35f, 1f); Size = 0.15f; Length = 0f;
+                    Rate = 0f; Color = new Color(1f, 0.25f, 0.35f, 1f); Size = 0.25f; Length = 0f;
                     Lifetime = 0.9f; Speed = 4f; Spread = 1f; Gravity = 6f; Area = Vector3.Zero; Height = 0f;
                     BurstOnActivate = 24; Emitting = false;
                     break;
