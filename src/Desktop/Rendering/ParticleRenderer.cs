@@ -144,9 +144,12 @@ sealed class ParticleRenderer : IDisposable
             {
                 // Fade out over the last quarter of the life.
                 float left = 1f - pool.Age[k] / pool.Life[k];
-                float alpha = c.A * Math.Clamp(left * 4f, 0f, 1f);
-                Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(alpha));
                 var p = pool.Position[k];
+                // Particles brushing past the lens would fill the screen: let them fade there.
+                float near = Math.Clamp((Vector3.Distance(p, cameraPosition) - 0.6f) / 1.8f, 0f, 1f);
+                float alpha = c.A * Math.Clamp(left * 4f, 0f, 1f) * near;
+                if (alpha <= 0.004f) continue;
+                Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(alpha));
                 if (e.Length > 0f)
                 {
                     var v = pool.Velocity[k];
