@@ -4,6 +4,7 @@ using Kerbside.Desktop.Audio;
 using Kerbside.Desktop.Input;
 using Kerbside.Desktop.Rendering;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Platform;
 using Kerbside.Engine.Render;
 using Kerbside.Engine.Storage;
 using Raylib_cs;
@@ -27,18 +28,20 @@ sealed class DesktopHost
     readonly string dataDir;
     readonly FrameTimer timer = new();
     readonly InputMapper input = new();
+    readonly PlatformServices platform;
     SceneRenderer? scene;
     OverlayRenderer? overlay;
     volatile bool quitAsked;
     bool shotTaken;
 
-    public DesktopHost(DesktopOptions options, BuildList scenes, IKeyValueStore store, string assetsRoot, string dataDir)
+    public DesktopHost(DesktopOptions options, BuildList scenes, IKeyValueStore store, PlatformServices platform, string assetsRoot, string dataDir)
     {
         this.options = options;
         this.assetsRoot = assetsRoot;
         this.dataDir = dataDir;
+        this.platform = platform;
         runtime = new Runtime(scenes) { RethrowBehaviourExceptions = false };
-        runtime.SetService(store);
+        GameServices.Install(runtime, store, platform, assetsRoot);
         view = RenderView.Of(runtime);
         runtime.Renderer = DrawView;
     }
@@ -99,7 +102,7 @@ sealed class DesktopHost
         runtime.Scenes.Load(options.Scene);
         bool wasFocused = Raylib.IsWindowFocused();
         long frame = 0;
-        while (!quitAsked && !Raylib.WindowShouldClose())
+        while (!quitAsked && !platform.Device.QuitRequested && !Raylib.WindowShouldClose())
         {
             HandleWindowKeys();
             bool focused = Raylib.IsWindowFocused();

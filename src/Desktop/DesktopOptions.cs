@@ -10,6 +10,10 @@ public sealed class DesktopOptions
     public int Frames { get; set; }
     public string? ScreenshotPath { get; set; }
     public string? DataDir { get; set; }
+    /// <summary>Folder of textures, sounds and level data; found next to the program when not given.</summary>
+    public string? AssetsDir { get; set; }
+    public string PackageId { get; set; } =
+        Environment.GetEnvironmentVariable("KERBSIDE_PACKAGE_ID") is { Length: > 0 } id ? id : Kerbside.Engine.Platform.PlatformSettings.DefaultPackageIdentifier;
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
@@ -30,6 +34,9 @@ public sealed class DesktopOptions
           --data-dir DIR          keep the saved game and the log in DIR
                                   (default $KERBSIDE_DATA_DIR, else $XDG_DATA_HOME/kerbside,
                                   else ~/.local/share/kerbside)
+          --assets DIR            read textures, sounds and levels from DIR
+          --package-id ID         the store page's package (default $KERBSIDE_PACKAGE_ID,
+                                  else com.kerbside.parking)
           --width W, --height H   window size in pixels (default 1280 x 720)
           --size WxH              both at once
           --fullscreen            start full screen (F11 or Alt+Enter toggles)
@@ -70,6 +77,8 @@ public sealed class DesktopOptions
                     case "--frames": o.Frames = Count(a, Value(), 1); break;
                     case "--screenshot": o.ScreenshotPath = NotEmpty(a, Value()); break;
                     case "--data-dir": o.DataDir = NotEmpty(a, Value()); break;
+                    case "--assets": o.AssetsDir = NotEmpty(a, Value()); break;
+                    case "--package-id": o.PackageId = NotEmpty(a, Value()); break;
                     case "--width": o.Width = Count(a, Value(), 64); break;
                     case "--height": o.Height = Count(a, Value(), 64); break;
                     case "--size": (o.Width, o.Height) = Size(a, Value()); break;
@@ -109,17 +118,12 @@ public sealed class DesktopOptions
         return (Count(option, parts[0], 64), Count(option, parts[1], 64));
     }
 
-    /// <summary>The data folder: the option, then the environment, then the XDG default.</summary>
+    /// <summary>The data folder: the option, then the environment, then the user's data folder.</summary>
     public string ResolveDataDir()
     {
         if (!string.IsNullOrWhiteSpace(DataDir)) return Path.GetFullPath(DataDir);
         var env = Environment.GetEnvironmentVariable("KERBSIDE_DATA_DIR");
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Kerbside");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "kerbside");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(string.IsNullOrEmpty(home) ? Path.GetTempPath() : home, ".local", "share", "kerbside");
+        return Kerbside.Engine.Storage.DataFolder.Resolve();
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Kerbside.Desktop.TestScenes;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Platform;
 using Kerbside.Engine.Storage;
 
 namespace Kerbside.Desktop;
@@ -45,16 +46,21 @@ public static class Program
             options.Scene = 0;
         }
 
-        var store = OpenStore(dataDir);
-        string assetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
+        var store = SqliteKeyValueStore.Open(DataFolder.StorePath(dataDir));
+        string assetsRoot = ResourceFolders.FindAssetsRoot(options.AssetsDir) ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        var platform = PlatformServices.CreateDesktop(dataDir, new PlatformSettings { AssetsRoot = assetsRoot, PackageIdentifier = options.PackageId });
         try
         {
-            return options.Headless ? RunHeadless(options, scenes, store) : RunWindow(options, scenes, store, assetsRoot, dataDir);
+            return options.Headless
+                ? RunHeadless(options, scenes, store, platform, assetsRoot)
+                : RunWindow(options, scenes, store, platform, assetsRoot, dataDir);
         }
         finally
         {
             // Whatever ended the run, what the player earned is written down.
             store.Save();
+            store.Dispose();
+            platform.Dispose();
             if (logFile != null)
             {
                 Log.RemoveSink(logFile);
@@ -66,12 +72,9 @@ public static class Program
     /// <summary>The scenes the program plays. The game's build list replaces the test street here.</summary>
     static BuildList CreateBuildList() => DesktopTestScenes.Create();
 
-    /// <summary>The saved game. Kept in memory until the SQLite store is wired in here.</summary>
-    static IKeyValueStore OpenStore(string dataDir) => new MemoryKeyValueStore();
-
-    static int RunWindow(DesktopOptions options, BuildList scenes, IKeyValueStore store, string assetsRoot, string dataDir)
+    static int RunWindow(DesktopOptions options, BuildList scenes, IKeyValueStore store, PlatformServices platform, string assetsRoot, string dataDir)
     {
-        var host = new DesktopHost(options, scenes, store, assetsRoot, dataDir);
+        var host = new DesktopHost(options, scenes, store, platform, assetsRoot, dataDir);
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;
@@ -80,10 +83,11 @@ public static class Program
         return host.Run();
     }
 
-    static int RunHeadless(DesktopOptions options, BuildList scenes, IKeyValueStore store)
+    static int RunHeadless(DesktopOptions options, BuildList scenes, IKeyValueStore store, PlatformServices platform, string assetsRoot)
     {
         if (options.ScreenshotPath != null) Log.Warning("No picture without a window: --screenshot is ignored with --headless");
         var host = new HeadlessHost(scenes, store, rethrow: false);
+        GameServices.Install(host.Runtime, store, platform, assetsRoot);
         host.SetScreenSize(options.Width, options.Height);
         bool quit = false;
         Console.CancelKeyPress += (_, e) =>
@@ -95,7 +99,7 @@ public static class Program
         host.Runtime.Scenes.Load(options.Scene);
         var clock = Stopwatch.StartNew();
         int ran = 0;
-        while (ran < frames && !quit)
+        while (ran < frames && !quit && !platform.Device.QuitRequested)
         {
             host.Frame();
             ran++;
