@@ -41,7 +41,7 @@ sealed class DesktopHost
         this.dataDir = dataDir;
         this.platform = platform;
         runtime = new Runtime(scenes) { RethrowBehaviourExceptions = false };
-        GameServices.Install(runtime, store, platform, assetsRoot);
+        GameServices.Install(runtime, store, platform, assetsRoot, options);
         view = RenderView.Of(runtime);
         runtime.Renderer = DrawView;
     }

@@ -24,6 +24,13 @@ public sealed class DesktopOptions
     /// <summary>Instead of a game scene, a town of this many lit boxes, timed.</summary>
     public int BenchBoxes { get; set; }
     public bool ShowHelp { get; set; }
+    /// <summary>Where the ad identifiers are read from (http:, https: or file:); the bundled file when not given.</summary>
+    public string? AdIdsAddress { get; set; } = Environment.GetEnvironmentVariable("KERBSIDE_AD_IDS") is { Length: > 0 } a ? a : null;
+    /// <summary>Share of advert loads that find an advert, 0 … 1.</summary>
+    public double AdFill { get; set; } = 1.0;
+    /// <summary>Seconds a make-believe advert takes to load.</summary>
+    public double AdLatency { get; set; } = 0.6;
+    public bool AdErrors { get; set; }
 
     public const string Usage = """
         Usage: kerbside [options]
@@ -37,6 +44,11 @@ public sealed class DesktopOptions
           --assets DIR            read textures, sounds and levels from DIR
           --package-id ID         the store page's package (default $KERBSIDE_PACKAGE_ID,
                                   else com.kerbside.parking)
+          --ad-ids ADDRESS        read the ad identifiers from ADDRESS (http:, https: or file:;
+                                  default $KERBSIDE_AD_IDS, else the bundled assets/ads/ad-ids.txt)
+          --ad-fill F             share of advert loads that find an advert, 0 to 1 (default 1)
+          --ad-latency S          seconds an advert takes to load (default 0.6)
+          --ad-errors             every advert load fails (to try the game without adverts)
           --width W, --height H   window size in pixels (default 1280 x 720)
           --size WxH              both at once
           --fullscreen            start full screen (F11 or Alt+Enter toggles)
@@ -79,6 +91,10 @@ public sealed class DesktopOptions
                     case "--data-dir": o.DataDir = NotEmpty(a, Value()); break;
                     case "--assets": o.AssetsDir = NotEmpty(a, Value()); break;
                     case "--package-id": o.PackageId = NotEmpty(a, Value()); break;
+                    case "--ad-ids": o.AdIdsAddress = NotEmpty(a, Value()); break;
+                    case "--ad-fill": o.AdFill = Fraction(a, Value()); break;
+                    case "--ad-latency": o.AdLatency = Seconds(a, Value()); break;
+                    case "--ad-errors": o.AdErrors = true; break;
                     case "--width": o.Width = Count(a, Value(), 64); break;
                     case "--height": o.Height = Count(a, Value(), 64); break;
                     case "--size": (o.Width, o.Height) = Size(a, Value()); break;
@@ -107,6 +123,14 @@ public sealed class DesktopOptions
             throw new FormatException($"{option} wants a whole number of at least {min}, not '{text}'");
         return v;
     }
+
+    static double Fraction(string option, string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v is >= 0 and <= 1
+            ? v : throw new FormatException($"{option} wants a number from 0 to 1, not '{text}'");
+
+    static double Seconds(string option, string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v is >= 0 and <= 60
+            ? v : throw new FormatException($"{option} wants seconds from 0 to 60, not '{text}'");
 
     static string NotEmpty(string option, string text) =>
         string.IsNullOrWhiteSpace(text) ? throw new FormatException($"{option} needs a value") : text;

@@ -87,7 +87,7 @@ public static class Program
     {
         if (options.ScreenshotPath != null) Log.Warning("No picture without a window: --screenshot is ignored with --headless");
         var host = new HeadlessHost(scenes, store, rethrow: false);
-        GameServices.Install(host.Runtime, store, platform, assetsRoot);
+        GameServices.Install(host.Runtime, store, platform, assetsRoot, options);
         host.SetScreenSize(options.Width, options.Height);
         bool quit = false;
         Console.CancelKeyPress += (_, e) =>

@@ -1,3 +1,4 @@
+using Kerbside.Engine.Platform;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Platform.Ads;
 
@@ -16,7 +17,7 @@ public partial class Final_ads
         }
         consent.ResetStoredState();
         Log.Info("Starting consent initialization");
-        var deviceId = Runtime.GetService<IDeviceIdentity>()?.UniqueIdentifier ?? "";
+        var deviceId = Runtime.GetService<IDeviceServices>()?.DeviceUniqueIdentifier ?? "";
         var request = new ConsentRequest(
             UnderAgeOfConsent: false,
             Debug: new ConsentDebugSettings(ConsentDebugRegion.Eea, [deviceId]));

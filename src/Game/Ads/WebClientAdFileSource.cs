@@ -1,6 +1,3 @@
-// Connects the ad-ID reader to the game's web client. Compiled once the web client is part of
-// the build (define KERBSIDE_WEB_CLIENT, or drop the #if lines).
-#if KERBSIDE_WEB_CLIENT
 using Kerbside.Engine.Platform;
 
 namespace Kerbside.Game;
@@ -9,6 +6,5 @@ namespace Kerbside.Game;
 public sealed class WebClientAdFileSource(IWebClient web) : IAdFileSource
 {
     public void Get(string address, AdFileReply done) =>
-        web.Get(address, result => done(result.Ok, result.Ok ? result.Text : result.Error));
+        web.Get(address, result => done(result.Success, result.Success ? result.Text : result.Error));
 }
-#endif

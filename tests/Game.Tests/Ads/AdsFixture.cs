@@ -1,3 +1,4 @@
+using Kerbside.Engine.Platform;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Platform.Ads;
@@ -15,7 +16,9 @@ sealed class AdsFixture : IDisposable
         Log.SilenceConsole();
         Log.AddSink(Lines);
         Host = new HeadlessHost { FrameDelta = frameDelta };
-        Host.Runtime.SetService<IDeviceIdentity>(new FixedIdentity());
+        var platform = PlatformServices.CreateTest();
+        platform.Device.DeviceUniqueIdentifier = DeviceId;
+        platform.Register(Host.Runtime);
         Ads = AdStandIns.Install(Host.Runtime, settings ?? AdStandInSettings.Instant());
         GitHubFileReader.instance = null;
         Final_ads.instance = null;
@@ -82,11 +85,6 @@ sealed class AdsFixture : IDisposable
         Lines.Lines.Where(l => l.Level == level).Select(l => l.Message).ToList();
 
     public void Dispose() => Log.RemoveSink(Lines);
-
-    sealed class FixedIdentity : IDeviceIdentity
-    {
-        public string UniqueIdentifier => DeviceId;
-    }
 }
 
 /// <summary>An ad-ID file source that answers on the main loop with replies the test gives, one per request.</summary>

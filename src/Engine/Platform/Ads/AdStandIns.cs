@@ -39,7 +39,6 @@ public sealed class AdStandIns
         runtime.SetService<ISecondNetworkSdk>(set.SecondNetwork);
         runtime.SetService(set.Board);
         runtime.SetService(set);
-        if (runtime.GetService<IDeviceIdentity>() == null) runtime.SetService<IDeviceIdentity>(new HashedMachineIdentity());
         return set;
     }
 }
