@@ -5,6 +5,8 @@ using Kerbside.Desktop.Input;
 using Kerbside.Desktop.Rendering;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Platform;
+using Kerbside.Engine.Platform.Ads;
+using Kerbside.Desktop.Ads;
 using Kerbside.Engine.Render;
 using Kerbside.Engine.Storage;
 using Raylib_cs;
@@ -29,6 +31,9 @@ sealed class DesktopHost
     readonly FrameTimer timer = new();
     readonly InputMapper input = new();
     readonly PlatformServices platform;
+    readonly AdOverlayPainter adPainter = new();
+    readonly AdOverlayBoard? adBoard;
+    bool adHeldInput;
     SceneRenderer? scene;
     OverlayRenderer? overlay;
     volatile bool quitAsked;
@@ -43,6 +48,7 @@ sealed class DesktopHost
         runtime = new Runtime(scenes) { RethrowBehaviourExceptions = false };
         GameServices.Install(runtime, store, platform, assetsRoot, options);
         view = RenderView.Of(runtime);
+        adBoard = runtime.GetService<AdOverlayBoard>();
         runtime.Renderer = DrawView;
     }
 
@@ -120,7 +126,7 @@ sealed class DesktopHost
             if (last && options.ScreenshotPath != null) view.RequestScreenshot(options.ScreenshotPath);
 
             long start = Stopwatch.GetTimestamp();
-            input.Update(runtime.Input, dt);
+            if (!AdvertTakesInput()) input.Update(runtime.Input, dt);
             Raylib.BeginDrawing();
             runtime.RunFrame(dt);
             Raylib.EndDrawing();
@@ -146,8 +152,36 @@ sealed class DesktopHost
         var snapshot = view.Capture();
         scene.Draw(view, snapshot, runtime.Time.FrameDelta, width, height);
         overlay.Draw(view.Overlays);
+        if (adBoard != null)
+        {
+            adPainter.Paint(adBoard.Current, adBoard.Banners, width, height);
+            overlay.Draw(adPainter.List);
+        }
         var shot = view.TakeScreenshotRequest();
         if (shot != null) SaveScreenshot(shot);
+    }
+
+    /// <summary>While an advert or the consent form is up, the mouse and keys answer it and the game hears nothing.</summary>
+    bool AdvertTakesInput()
+    {
+        var request = adBoard?.Current;
+        if (request != null && request.IsOpen)
+        {
+            if (!adHeldInput) input.LoseFocus(runtime.Input);
+            adHeldInput = true;
+            if (Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) adPainter.Click(request, Raylib.GetMousePosition());
+            else if (Raylib.IsKeyPressed(KeyboardKey.Enter)) AdOverlayPainter.Key(request, accept: true);
+            else if (Raylib.IsKeyPressed(KeyboardKey.Escape)) AdOverlayPainter.Key(request, accept: false);
+            return true;
+        }
+        adHeldInput = false;
+        // Banners take their own clicks.
+        if (Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)
+            && adPainter.ButtonAt(Raylib.GetMousePosition(), out var banner) == AdButton.ClickBanner)
+        {
+            banner?.Click();
+        }
+        return false;
     }
 
     void DrawPaused()

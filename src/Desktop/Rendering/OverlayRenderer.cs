@@ -21,6 +21,12 @@ sealed class OverlayRenderer(TextureCache textures, FontSet fonts)
         }
     }
 
+    public void Draw(DrawList list)
+    {
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++) Draw(items[i]);
+    }
+
     void Draw(in DrawCommand c)
     {
         switch (c.Kind)
