@@ -224,4 +224,21 @@ public class SteeringTests
         drive.Run(0.2f);
         Assert.True(wheel.RotationAngle < 0f);
     }
+
+    [Fact]
+    public void Steering_frames_allocate_nothing()
+    {
+        var level = WheelLevel.Start();
+        void Steady()
+        {
+            level.Grab(0f).Circle(0f, 200f).Circle(200f, -300f);
+            level.Drive.Release().Run(0.5f);
+            level.Drive.KeyDown(Key.A).Run(0.5f).KeyUp(Key.A).Run(0.5f);
+        }
+
+        Steady(); // warm up: lists grow to size once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Steady();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
