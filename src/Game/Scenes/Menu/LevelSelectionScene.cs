@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Render;
 using Kerbside.Engine.UI;
 
 namespace Kerbside.Game.Scenes;
@@ -21,6 +22,7 @@ static class LevelSelectionScene
     {
         var centre = MenuTown.Build(scene);
         var camera = scene.Create(MenuScenes.CameraName);
+        camera.AddComponent<Camera>().FieldOfView = 50f;
         camera.Transform.Position = new Vector3(-48f, 22f, -40f);
         var ambience = camera.AddComponent<AudioSource>();
         ambience.Clip = MenuScenes.TownAmbienceClip;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Render;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.UI;
 
@@ -25,6 +26,7 @@ static class MainMenuScene
 
         var centre = MenuTown.Build(scene);
         var camera = scene.Create(MenuScenes.CameraName);
+        camera.AddComponent<Camera>().FieldOfView = 50f;
         camera.Transform.Position = new Vector3(0f, 26f, -62f);
         var music = camera.AddComponent<AudioSource>();
         music.Clip = MenuScenes.MenuMusicClip;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Render;
 
 namespace Kerbside.Game.Scenes;
 
@@ -11,9 +12,7 @@ static class MenuTown
 {
     public const string CentreName = "Town Centre";
 
-    public enum Shape { Box, Cylinder, Sphere, Plane }
-
-    public readonly record struct Part(string Name, Shape Shape, Vector3 Position, Vector3 Size, Color Color, float Yaw = 0f);
+    public readonly record struct Part(string Name, MeshKind Shape, Vector3 Position, Vector3 Size, Color Color, float Yaw = 0f);
 
     static readonly Color Grass = new(0.42f, 0.62f, 0.33f);
     static readonly Color Asphalt = new(0.25f, 0.26f, 0.28f);
@@ -25,38 +24,39 @@ static class MenuTown
     static readonly Color Bark = new(0.42f, 0.30f, 0.20f);
     static readonly Color Leaves = new(0.25f, 0.52f, 0.26f);
     static readonly Color BayWhite = new(0.95f, 0.95f, 0.92f);
+    static readonly Color Glass = new(0.55f, 0.70f, 0.82f);
 
     /// <summary>The town, laid out round the crossroads at the origin.</summary>
     public static readonly Part[] Parts =
     [
-        new("Ground", Shape.Plane, new(0, 0, 0), new(160, 1, 160), Grass),
-        new("Road North-South", Shape.Box, new(0, 0.02f, 0), new(10, 0.04f, 160), Asphalt),
-        new("Road East-West", Shape.Box, new(0, 0.03f, 0), new(160, 0.04f, 10), Asphalt),
-        new("Ring Road North", Shape.Box, new(0, 0.02f, 42), new(94, 0.04f, 10), Asphalt),
-        new("Ring Road South", Shape.Box, new(0, 0.02f, -42), new(94, 0.04f, 10), Asphalt),
-        new("Ring Road East", Shape.Box, new(42, 0.025f, 0), new(10, 0.04f, 94), Asphalt),
-        new("Ring Road West", Shape.Box, new(-42, 0.025f, 0), new(10, 0.04f, 94), Asphalt),
-        new("Pavement NE", Shape.Box, new(20, 0.08f, 20), new(28, 0.16f, 28), Kerb),
-        new("Pavement NW", Shape.Box, new(-20, 0.08f, 20), new(28, 0.16f, 28), Kerb),
-        new("Pavement SE", Shape.Box, new(20, 0.08f, -20), new(28, 0.16f, 28), Kerb),
-        new("Pavement SW", Shape.Box, new(-20, 0.08f, -20), new(28, 0.16f, 28), Kerb),
-        new("Town Hall", Shape.Box, new(22, 6, 24), new(16, 12, 12), Cream),
-        new("Clock Tower", Shape.Box, new(22, 15, 24), new(4, 6, 4), Slate),
-        new("Corner Shop", Shape.Box, new(-14, 3, 14), new(8, 6, 8), Mint),
-        new("Terrace", Shape.Box, new(-26, 4.5f, 22), new(10, 9, 16), Brick),
-        new("Flats", Shape.Box, new(-20, 8, -24), new(14, 16, 10), Slate),
-        new("Bakery", Shape.Box, new(14, 2.5f, -14), new(8, 5, 8), Brick),
-        new("Garage", Shape.Box, new(27, 3, -22), new(10, 6, 14), Cream),
-        new("Bay Line Left", Shape.Box, new(12.5f, 0.18f, -27), new(0.3f, 0.02f, 6), BayWhite),
-        new("Bay Line Right", Shape.Box, new(15.5f, 0.18f, -27), new(0.3f, 0.02f, 6), BayWhite),
-        new("Tree Trunk 1", Shape.Cylinder, new(8, 1.5f, 30), new(0.6f, 3, 0.6f), Bark),
-        new("Tree Crown 1", Shape.Sphere, new(8, 4, 30), new(4, 4, 4), Leaves),
-        new("Tree Trunk 2", Shape.Cylinder, new(-8, 1.5f, -32), new(0.6f, 3, 0.6f), Bark),
-        new("Tree Crown 2", Shape.Sphere, new(-8, 4, -32), new(4.5f, 4.5f, 4.5f), Leaves),
-        new("Tree Trunk 3", Shape.Cylinder, new(32, 1.5f, 8), new(0.6f, 3, 0.6f), Bark),
-        new("Tree Crown 3", Shape.Sphere, new(32, 4, 8), new(3.5f, 3.5f, 3.5f), Leaves),
-        new("Parked Car Red", Shape.Box, new(14, 0.9f, -27), new(2, 1.4f, 4.2f), new(0.80f, 0.18f, 0.16f)),
-        new("Parked Car Blue", Shape.Box, new(-7.5f, 0.8f, 24), new(2, 1.4f, 4.2f), new(0.20f, 0.36f, 0.78f)),
+        new("Ground", MeshKind.Plane, new(0, 0, 0), new(160, 1, 160), Grass),
+        new("Road North-South", MeshKind.Box, new(0, 0.02f, 0), new(10, 0.04f, 160), Asphalt),
+        new("Road East-West", MeshKind.Box, new(0, 0.03f, 0), new(160, 0.04f, 10), Asphalt),
+        new("Ring Road North", MeshKind.Box, new(0, 0.02f, 42), new(94, 0.04f, 10), Asphalt),
+        new("Ring Road South", MeshKind.Box, new(0, 0.02f, -42), new(94, 0.04f, 10), Asphalt),
+        new("Ring Road East", MeshKind.Box, new(42, 0.025f, 0), new(10, 0.04f, 94), Asphalt),
+        new("Ring Road West", MeshKind.Box, new(-42, 0.025f, 0), new(10, 0.04f, 94), Asphalt),
+        new("Pavement NE", MeshKind.Box, new(20, 0.08f, 20), new(28, 0.16f, 28), Kerb),
+        new("Pavement NW", MeshKind.Box, new(-20, 0.08f, 20), new(28, 0.16f, 28), Kerb),
+        new("Pavement SE", MeshKind.Box, new(20, 0.08f, -20), new(28, 0.16f, 28), Kerb),
+        new("Pavement SW", MeshKind.Box, new(-20, 0.08f, -20), new(28, 0.16f, 28), Kerb),
+        new("Town Hall", MeshKind.Box, new(22, 6, 24), new(16, 12, 12), Cream),
+        new("Clock Tower", MeshKind.Box, new(22, 15, 24), new(4, 6, 4), Slate),
+        new("Corner Shop", MeshKind.Box, new(-14, 3, 14), new(8, 6, 8), Mint),
+        new("Terrace", MeshKind.Box, new(-26, 4.5f, 22), new(10, 9, 16), Brick),
+        new("Flats", MeshKind.Box, new(-20, 8, -24), new(14, 16, 10), Slate),
+        new("Bakery", MeshKind.Box, new(14, 2.5f, -14), new(8, 5, 8), Brick),
+        new("Garage", MeshKind.Box, new(27, 3, -22), new(10, 6, 14), Cream),
+        new("Bay Line Left", MeshKind.Box, new(12.5f, 0.18f, -27), new(0.3f, 0.02f, 6), BayWhite),
+        new("Bay Line Right", MeshKind.Box, new(15.5f, 0.18f, -27), new(0.3f, 0.02f, 6), BayWhite),
+        new("Tree Trunk 1", MeshKind.Cylinder, new(8, 1.5f, 30), new(0.6f, 3, 0.6f), Bark),
+        new("Tree Crown 1", MeshKind.Sphere, new(8, 4, 30), new(4, 4, 4), Leaves),
+        new("Tree Trunk 2", MeshKind.Cylinder, new(-8, 1.5f, -32), new(0.6f, 3, 0.6f), Bark),
+        new("Tree Crown 2", MeshKind.Sphere, new(-8, 4, -32), new(4.5f, 4.5f, 4.5f), Leaves),
+        new("Tree Trunk 3", MeshKind.Cylinder, new(32, 1.5f, 8), new(0.6f, 3, 0.6f), Bark),
+        new("Tree Crown 3", MeshKind.Sphere, new(32, 4, 8), new(3.5f, 3.5f, 3.5f), Leaves),
+        new("Parked Car Red", MeshKind.Box, new(14, 0.9f, -27), new(2, 1.4f, 4.2f), new(0.80f, 0.18f, 0.16f)),
+        new("Parked Car Blue", MeshKind.Box, new(-7.5f, 0.8f, 24), new(2, 1.4f, 4.2f), new(0.20f, 0.36f, 0.78f)),
     ];
 
     /// <summary>Half the side of the loop the moving cars drive, on the ring road's outer lane.</summary>
@@ -77,11 +77,12 @@ static class MenuTown
         for (int i = 0; i < Traffic.Length; i++)
         {
             var (name, color, start) = Traffic[i];
-            var car = Place(scene, town, new Part(name, Shape.Box, Vector3.Zero, new(2, 1.4f, 4.2f), color));
+            var car = Place(scene, town, new Part(name, MeshKind.Box, Vector3.Zero, new(2, 1.4f, 4.2f), color));
             var drive = car.AddComponent<TownTraffic>();
             drive.halfSize = RingHalfSize;
             drive.travelled = start;
         }
+        AddSun(scene);
         var centre = scene.Create(CentreName, town);
         centre.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
         return centre;
@@ -93,6 +94,25 @@ static class MenuTown
         go.Transform.LocalPosition = part.Position;
         go.Transform.LocalRotation = Rotation.Euler(0f, part.Yaw, 0f);
         go.Transform.LocalScale = part.Size;
+        go.AddComponent<MeshRenderer>().Set(part.Shape, part.Color);
+        if (part.Name.Contains("Car", StringComparison.Ordinal)) AddCabin(scene, go);
         return go;
+    }
+
+    /// <summary>The glasshouse on a car's body, in the body's own (scaled) units.</summary>
+    static void AddCabin(Scene scene, GameObject body)
+    {
+        var cabin = scene.Create("Cabin", body);
+        cabin.Transform.LocalPosition = new Vector3(0f, 0.75f, -0.08f);
+        cabin.Transform.LocalScale = new Vector3(0.86f, 0.6f, 0.5f);
+        cabin.AddComponent<MeshRenderer>().Set(MeshKind.Box, Glass);
+    }
+
+    /// <summary>The sun, low enough in the sky that the houses show their sides.</summary>
+    static void AddSun(Scene scene)
+    {
+        var sun = scene.Create("Sun");
+        sun.Transform.EulerAngles = new Vector3(42f, -35f, 0f);
+        sun.AddComponent<Light>();
     }
 }
