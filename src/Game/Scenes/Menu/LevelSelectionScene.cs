@@ -32,8 +32,8 @@ static class LevelSelectionScene
         var canvasObject = scene.Create(MenuScenes.CanvasName);
         canvasObject.AddComponent<Canvas>().ReferenceHeight = MenuScenes.CanvasHeight;
 
-        var heading = CanvasParts.Rect(scene, canvasObject, "Heading", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(700f, 70f));
-        CanvasParts.Text(heading, "Choose a level", 48f).RaycastTarget = false;
+        var heading = CanvasParts.Rect(scene, canvasObject, "Heading", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(600f, 56f));
+        CanvasParts.Text(heading, "Choose a level", 40f).RaycastTarget = false;
 
         var selection = new LevelSelection();
         int pages = (int)MathF.Ceiling(LevelSelection.LevelCount / (float)(selection.buttonsPerRow * selection.rows));
@@ -43,9 +43,9 @@ static class LevelSelectionScene
             selection.rows * cellHeight);
 
         // One page of the grid fits the view exactly; further pages scroll in from the right.
-        var backing = CanvasParts.Rect(scene, canvasObject, "Level Panel", Middle, Middle, new Vector2(0f, -10f), new Vector2(MenuScenes.PageWidth(selection) + 60f, gridSize.Y + 60f));
+        var backing = CanvasParts.Rect(scene, canvasObject, "Level Panel", Middle, Middle, new Vector2(0f, -20f), new Vector2(MenuScenes.PageWidth(selection) + 40f, gridSize.Y + 40f));
         CanvasParts.Image(backing, MenuTextures.LevelPanel, new Color(1f, 1f, 1f, 0.92f)).RaycastTarget = false;
-        var view = CanvasParts.Rect(scene, canvasObject, MenuScenes.ScrollViewName, Middle, Middle, new Vector2(0f, -10f), new Vector2(MenuScenes.PageWidth(selection), gridSize.Y));
+        var view = CanvasParts.Rect(scene, canvasObject, MenuScenes.ScrollViewName, Middle, Middle, new Vector2(0f, -20f), new Vector2(MenuScenes.PageWidth(selection), gridSize.Y));
         // Invisible, but it catches the drags that start between the buttons.
         CanvasParts.Image(view, null, Color.Clear);
         var scroll = view.GameObject.AddComponent<ScrollView>();
@@ -56,8 +56,8 @@ static class LevelSelectionScene
         var snap = view.GameObject.AddComponent<SimpleSnap>();
         snap.contentRect = grid;
 
-        var home = CanvasParts.Button(scene, canvasObject, "Home", TopLeft, TopLeft, new Vector2(30f, -30f), new Vector2(84f, 84f), MenuTextures.Home, "Home");
-        var like = CanvasParts.Button(scene, canvasObject, "Like", TopRight, TopRight, new Vector2(-30f, -30f), new Vector2(84f, 84f), MenuTextures.LevelLike, "Like");
+        var home = CanvasParts.Button(scene, canvasObject, "Home", TopLeft, TopLeft, new Vector2(20f, -20f), new Vector2(64f, 64f), MenuTextures.Home, "Home");
+        var like = CanvasParts.Button(scene, canvasObject, "Like", TopRight, TopRight, new Vector2(-20f, -20f), new Vector2(64f, 64f), MenuTextures.LevelLike, "Like");
 
         var holder = scene.Create(MenuScenes.LevelSelectionName);
         var music = holder.AddComponent<AudioSource>();

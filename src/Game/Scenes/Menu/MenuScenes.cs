@@ -28,7 +28,8 @@ public static class MenuScenes
 
     // Level selection.
     public const string CanvasName = "Canvas";
-    public const float CanvasHeight = 720f;
+    /// <summary>Canvas units the window height stands for: the level tiles grow with the window.</summary>
+    public const float CanvasHeight = 560f;
     public const string ScrollViewName = "Scroll View";
     public const string GridName = "Grid";
     public const string LevelSelectionName = "Level Selection";

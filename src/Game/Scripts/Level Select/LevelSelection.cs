@@ -86,6 +86,11 @@ public class LevelSelection : Behaviour
             Log.Warning($"{this}: the level buttons need a template and a grid");
             yield break;
         }
+        if (buttonsPerRow <= 0 || rows <= 0)
+        {
+            Log.Warning($"{this}: a page needs at least one row and one column, not {rows} × {buttonsPerRow}");
+            yield break;
+        }
         var origin = startPosition?.GetComponent<RectTransform>()?.AnchoredPosition ?? Vector2.Zero;
         int perPage = buttonsPerRow * rows;
         float cellWidth = buttonWidth + spacingX;
