@@ -141,7 +141,9 @@ public sealed class PhysicsWorld : IRuntimeSystem
             for (int i = 0; i < standing.Count; i++) SyncStaticPose(standing[i]);
         }
         for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt);
-        for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(dt, this);
+        for (int i = 0; i < wheels.Count; i++) wheels[i].ResolveBody();
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].wheels.Count > 0) WheelSolver.Step(bodies[i], dt, this);
         world.Step(dt, false);
         triggers.AfterStep();
         for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();

@@ -80,7 +80,7 @@ public sealed class RigidBody : Component
         set
         {
             useGravity = value;
-            if (body != null) body.AffectedByGravity = value;
+            ApplyGravity();
         }
     }
 
@@ -309,7 +309,7 @@ public sealed class RigidBody : Component
     {
         if (body == null) return;
         body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        body.AffectedByGravity = useGravity;
+        ApplyGravity();
         body.EnableCcd = continuousCollision;
         ApplyMass();
         ApplyDamping();
@@ -322,6 +322,30 @@ public sealed class RigidBody : Component
         }
         pendingVelocity = pendingAngularVelocity = Vector3.Zero;
         sprungMassesDirty = true;
+    }
+
+    /// <summary>A body on wheels gets its gravity from the wheel solver, which must see it to hold the car on a slope.</summary>
+    void ApplyGravity()
+    {
+        if (body != null) body.AffectedByGravity = useGravity && wheels.Count == 0;
+    }
+
+    /// <summary>
+    /// Sets the velocity without waking the body, so a car the wheels hold still can fall asleep.
+    /// Frozen axes are dropped here, as the engine's own setters would.
+    /// </summary>
+    internal void SetVelocityQuietly(Vector3 linear, Vector3 angular)
+    {
+        if (body == null) return;
+        if ((constraints & RigidBodyConstraints.FreezePositionX) != 0) linear.X = 0f;
+        if ((constraints & RigidBodyConstraints.FreezePositionY) != 0) linear.Y = 0f;
+        if ((constraints & RigidBodyConstraints.FreezePositionZ) != 0) linear.Z = 0f;
+        if ((constraints & RigidBodyConstraints.FreezeRotationX) != 0) angular.X = 0f;
+        if ((constraints & RigidBodyConstraints.FreezeRotationY) != 0) angular.Y = 0f;
+        if ((constraints & RigidBodyConstraints.FreezeRotationZ) != 0) angular.Z = 0f;
+        ref var data = ref body.Data;
+        data.Velocity = linear.ToJ();
+        data.AngularVelocity = angular.ToJ();
     }
 
     void ApplyMass()
@@ -431,11 +455,13 @@ public sealed class RigidBody : Component
     {
         if (!wheels.Contains(wheel)) wheels.Add(wheel);
         sprungMassesDirty = true;
+        ApplyGravity();
     }
 
     internal void RemoveWheel(WheelCollider wheel)
     {
         if (wheels.Remove(wheel)) sprungMassesDirty = true;
+        ApplyGravity();
     }
 
     /// <summary>Shares of the mass by where the wheels stand around the centre of mass.</summary>

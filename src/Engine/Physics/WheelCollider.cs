@@ -27,13 +27,23 @@ public sealed class WheelCollider : Component
     RigidBody? body;
     internal float sprungMass;
 
-    // State of the last step.
+    // State carried from step to step.
     float omega;
     float spin;
     float travel;
     float lastCompression;
     bool grounded;
     WheelHit hit;
+
+    // Working values of one step.
+    float inertia = 1f;
+    float fz, reference, forwardSlip, sideSlip;
+    Vector3 up, normal, forwardDir, sideDir, point, arm, groundVelocity;
+    RigidBody? ground;
+    Collider? groundCollider;
+    float limitX, limitY, softX, softY, massX, massY, brakeLimit;
+    float impulseX, impulseY, impulseBrake;
+    bool locked;
 
     public float Radius
     {
@@ -138,162 +148,149 @@ public sealed class WheelCollider : Component
         if (body == rb) body = null;
     }
 
-    // One physics step.
+    // One physics step, run by the body's wheel solver: prepare every wheel, solve the grip of
+    // all of them together a few times over, then finish.
 
-    internal void Simulate(float dt, PhysicsWorld physics)
+    internal void Prepare(float dt, PhysicsWorld physics, RigidBody rb, ref BodyVelocity bv)
     {
-        var rb = ResolveBody();
-        var jb = rb?.body;
-        if (rb == null || jb == null)
-        {
-            grounded = false;
-            return;
-        }
-        if (!jb.IsActive)
-        {
-            // A resting car stays asleep until it is driven, braked or steered anew.
-            if (motorTorque != 0f || inputsChanged) rb.WakeUp();
-            inputsChanged = false;
-            return;
-        }
-        inputsChanged = false;
-        rb.UpdateSprungMasses();
-
         var t = Transform;
-        var up = t.Up;
+        up = t.Up;
         var mount = t.TransformPoint(Center);
         float reach = suspensionDistance + radius;
-        float inertia = 0.5f * mass * radius * radius;
+        inertia = 0.5f * mass * radius * radius;
+        omega += dt * motorTorque / inertia;
 
-        if (!physics.Raycast(mount, -up, out var rayHit, reach, PhysicsLayers.DefaultRaycastLayers, false, jb))
+        if (!physics.Raycast(mount, -up, out var rayHit, reach, PhysicsLayers.DefaultRaycastLayers, false, rb.body))
         {
-            SpinFree(dt, inertia);
+            SpinFree(dt);
             return;
         }
-
         var g = rb.UseGravity ? physics.Gravity : Vector3.Zero;
         float gravity = g.Length();
         float carried = sprungMass > 0f ? sprungMass : rb.Mass / Math.Max(rb.wheels.Count, 1);
 
-        // Suspension.
+        // Suspension: a spring about the resting point, a damper, and the wheel's share of the weight.
         float compression = MathF.Max(reach - rayHit.Distance, 0f);
         travel = MathF.Min(compression, suspensionDistance);
         float compressionSpeed = (compression - lastCompression) / dt;
         lastCompression = compression;
         float upright = gravity > 0f ? MathF.Max(0f, -Vector3.Dot(up, g) / gravity) : 0f;
-        float fz = Suspension.Spring * (travel - Suspension.TargetPosition * suspensionDistance)
+        fz = Suspension.Spring * (travel - Suspension.TargetPosition * suspensionDistance)
             + Suspension.Damper * compressionSpeed
             + carried * gravity * upright;
         if (compression > suspensionDistance) fz += BumpStopFactor * Suspension.Spring * (compression - suspensionDistance);
         fz = MathF.Max(fz, 0f);
 
         // Contact frame on the ground.
-        var n = rayHit.Normal;
-        if (Vector3.Dot(n, up) <= 0.01f) n = up;
+        normal = rayHit.Normal;
+        if (Vector3.Dot(normal, up) <= 0.01f) normal = up;
         var steered = Vector3.Transform(t.Forward, Quaternion.CreateFromAxisAngle(up, steerAngle * Rotation.Deg2Rad));
-        var forward = steered - n * Vector3.Dot(steered, n);
-        forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.Normalize(Vector3.Cross(t.Right, n));
-        var side = Vector3.Normalize(Vector3.Cross(n, forward));
-        var point = rayHit.Point;
+        var forward = steered - normal * Vector3.Dot(steered, normal);
+        forwardDir = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.Normalize(Vector3.Cross(t.Right, normal));
+        sideDir = Vector3.Normalize(Vector3.Cross(normal, forwardDir));
+        point = rayHit.Point;
+        arm = point - bv.Center;
+        ground = rayHit.RigidBody == rb ? null : rayHit.RigidBody;
+        groundCollider = rayHit.Collider;
+        groundVelocity = ground?.GetPointVelocity(point) ?? Vector3.Zero;
 
-        var velocity = rb.GetPointVelocity(point);
-        var ground = rayHit.RigidBody;
-        if (ground != null && ground != rb) velocity -= ground.GetPointVelocity(point);
-        // What gravity adds over this step, so a held wheel holds against the slope as well.
-        float vLong = Vector3.Dot(velocity, forward), vSide = Vector3.Dot(velocity, side);
-        float gLong = Vector3.Dot(g, forward) * dt, gSide = Vector3.Dot(g, side) * dt;
-        float reference = MathF.Max(MathF.Abs(vLong), LowSpeed);
+        bv.ApplyImpulse(up * (fz * dt), arm);
 
-        Longitudinal(dt, inertia, fz, carried, vLong + gLong, reference, out float fx, out float omegaNew, out bool held);
-        float rolling = 0f;
-        if (!held && RollingResistance > 0f)
-        {
-            float limit = RollingResistance * fz;
-            rolling = Math.Clamp(-(vLong + gLong) * carried / dt, -limit, limit);
-        }
-
-        // Sideways: implicit in the slip, so the wheel holds at rest and creeps without shaking.
+        // Grip: the tyre curve near zero slip is a spring on the slip speed; solved softly with
+        // that stiffness, the wheel grips like the curve at speed and holds firm near standstill.
+        var velocity = bv.PointVelocity(arm) - groundVelocity;
+        float vLong = Vector3.Dot(velocity, forwardDir), vSide = Vector3.Dot(velocity, sideDir);
+        reference = MathF.Max(MathF.Abs(vLong), LowSpeed);
+        forwardSlip = (omega * radius - vLong) / reference;
+        sideSlip = MathF.Atan2(vSide, reference);
+        limitX = fz * ForwardFriction.Limit(forwardSlip) * dt;
+        limitY = fz * SidewaysFriction.Limit(sideSlip) * dt;
+        float kx = fz * ForwardFriction.InitialSlope / reference;
         float ky = fz * SidewaysFriction.InitialSlope / reference;
-        float vSidePredicted = vSide + gSide;
-        float fy = -vSidePredicted * ky / (1f + ky * dt / carried);
-        float slipAngle = MathF.Atan2(vSide, reference);
-        float limitY = fz * SidewaysFriction.Limit(slipAngle);
-        fy = Math.Clamp(fy, -limitY, limitY);
+        softX = kx > 0f ? 1f / (kx * dt) : 0f;
+        softY = ky > 0f ? 1f / (ky * dt) : 0f;
+        // A brake that out-pulls anything the tyre can do locks the wheel to the car.
+        locked = brakeTorque > 0f && brakeTorque >= MathF.Abs(motorTorque) + fz * ForwardFriction.Peak * radius;
+        if (locked) omega = 0f;
+        float wheelShare = locked ? 0f : radius * radius / inertia;
+        massX = 1f / (bv.InverseMassAlong(arm, forwardDir) + wheelShare + softX);
+        massY = 1f / (bv.InverseMassAlong(arm, sideDir) + softY);
+        brakeLimit = locked ? 0f : (brakeTorque + RollingResistance * fz * radius) * dt;
+        impulseX = impulseY = impulseBrake = 0f;
+        grounded = fz > 0f;
+        if (!grounded) SpinFree(dt, keepTravel: true);
+    }
 
-        // Forward and sideways grip share one friction ellipse.
-        float peakX = fz * ForwardFriction.Peak, peakY = fz * SidewaysFriction.Peak;
-        if (peakX > 0f && peakY > 0f)
+    internal void Solve(ref BodyVelocity bv)
+    {
+        if (!grounded) return;
+        // The brake holds the spin back, up to its torque.
+        if (brakeLimit > 0f)
         {
-            float e = (fx / peakX) * (fx / peakX) + (fy / peakY) * (fy / peakY);
+            float total = Math.Clamp(impulseBrake - omega * inertia, -brakeLimit, brakeLimit);
+            omega += (total - impulseBrake) / inertia;
+            impulseBrake = total;
+        }
+        var velocity = bv.PointVelocity(arm) - groundVelocity;
+        float slipSpeed = Vector3.Dot(velocity, forwardDir) - (locked ? 0f : omega * radius);
+        float sideSpeed = Vector3.Dot(velocity, sideDir);
+        float x = impulseX - (slipSpeed + softX * impulseX) * massX;
+        float y = impulseY - (sideSpeed + softY * impulseY) * massY;
+        // Forward and sideways grip share one friction ellipse.
+        if (limitX > 0f && limitY > 0f)
+        {
+            float e = (x / limitX) * (x / limitX) + (y / limitY) * (y / limitY);
             if (e > 1f)
             {
                 float k = 1f / MathF.Sqrt(e);
-                fx *= k;
-                fy *= k;
+                x *= k;
+                y *= k;
             }
-        }
-
-        var impulse = (up * fz + forward * (fx + rolling) + side * fy) * dt;
-        rb.ApplyImpulseAt(impulse, point);
-        if (ground != null && ground != rb) ground.ApplyImpulseAt(-impulse, point);
-
-        omega = omegaNew;
-        spin = WrapAngle(spin + omega * dt);
-        grounded = true;
-        hit = new WheelHit(point, n, forward, side, fz, (omega * radius - vLong) / reference, slipAngle, rayHit.Collider);
-    }
-
-    /// <summary>
-    /// Forward grip and wheel spin, solved implicitly in the slip speed (a plain explicit step is
-    /// unstable at 0.01 s for a light wheel). A brake strong enough to stop the wheel this step
-    /// locks it, and the locked wheel holds the car up to its grip.
-    /// </summary>
-    void Longitudinal(float dt, float inertia, float fz, float carried, float vLong, float reference,
-        out float fx, out float omegaNew, out bool held)
-    {
-        float kx = fz * ForwardFriction.InitialSlope / reference;
-        float slipSpeed = omega * radius - vLong;
-        float a = dt * kx * (radius * radius / inertia + 1f / carried);
-        float predicted = (slipSpeed + dt * radius * motorTorque / inertia) / (1f + a);
-        fx = MathF.Sign(predicted) * fz * ForwardFriction.Evaluate(predicted / reference);
-        omegaNew = omega + dt / inertia * (motorTorque - fx * radius);
-        held = false;
-        if (brakeTorque <= 0f) return;
-        if (MathF.Abs(omegaNew) * inertia > brakeTorque * dt)
-        {
-            omegaNew -= MathF.Sign(omegaNew) * brakeTorque * dt / inertia;
-            return;
-        }
-        // The brake stops the wheel. The force that would stop the car at this wheel this step:
-        float hold = -vLong * carried / dt;
-        float low = (motorTorque - brakeTorque) / radius, high = (motorTorque + brakeTorque) / radius;
-        float grip = fz * ForwardFriction.Limit(vLong / reference);
-        if (hold >= low && hold <= high)
-        {
-            omegaNew = 0f;
-            fx = Math.Clamp(hold, -grip, grip);
-            held = true;
         }
         else
         {
-            // The brake slips: it passes on what it can and the wheel rolls with the ground.
-            fx = Math.Clamp(Math.Clamp(hold, low, high), -grip, grip);
-            omegaNew = (vLong + fx * dt / carried) / radius;
+            x = 0f;
+            y = 0f;
         }
+        float dx = x - impulseX, dy = y - impulseY;
+        impulseX = x;
+        impulseY = y;
+        bv.ApplyImpulse(forwardDir * dx + sideDir * dy, arm);
+        if (!locked) omega -= dx * radius / inertia;
     }
 
-    void SpinFree(float dt, float inertia)
+    internal void Finish(float dt)
+    {
+        if (!grounded) return;
+        if (ground != null) ground.ApplyImpulseAt(-(up * (fz * dt) + forwardDir * impulseX + sideDir * impulseY), point);
+        spin = WrapAngle(spin + omega * dt);
+        hit = new WheelHit(point, normal, forwardDir, sideDir, fz, forwardSlip, sideSlip, groundCollider!);
+    }
+
+    void SpinFree(float dt, bool keepTravel = false)
     {
         grounded = false;
-        travel = 0f;
-        lastCompression = 0f;
-        omega += dt * motorTorque / inertia;
+        if (!keepTravel)
+        {
+            travel = 0f;
+            lastCompression = 0f;
+        }
         if (WheelDampingRate > 0f) omega /= 1f + WheelDampingRate * dt / inertia;
         float brake = brakeTorque * dt / inertia;
         omega = MathF.Abs(omega) <= brake ? 0f : omega - MathF.Sign(omega) * brake;
         spin = WrapAngle(spin + omega * dt);
         hit = default;
     }
+
+    /// <summary>A resting car stays asleep until it is driven, braked or steered anew.</summary>
+    internal bool WantsToWake()
+    {
+        bool wake = motorTorque != 0f || inputsChanged;
+        inputsChanged = false;
+        return wake;
+    }
+
+    internal void ClearInputChange() => inputsChanged = false;
 
     static float WrapAngle(float radians)
     {
@@ -302,7 +299,8 @@ public sealed class WheelCollider : Component
         return radians < 0f ? radians + TwoPi : radians;
     }
 
-    RigidBody? ResolveBody()
+    /// <summary>The body this wheel pushes: the nearest one above it, told about the wheel.</summary>
+    internal RigidBody? ResolveBody()
     {
         if (body != null && !body.IsDestroyed && body.body != null) return body;
         var rb = GameObject.GetComponentInParent<RigidBody>();
