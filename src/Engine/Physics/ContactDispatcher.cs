@@ -20,22 +20,17 @@ internal readonly struct TouchSide(Collider collider)
         if (Owner != Self && touches.Begin(Owner, other) && TouchCounter.CanHear(Owner)) runtime.SendContact(Owner, contact);
     }
 
-    public void End(TouchCounter touches, Runtime runtime, GameObject other)
-    {
-        if (touches.End(Self, other) && TouchCounter.CanHear(Self)) runtime.SendContactEnded(Self, other);
-        if (Owner != Self && touches.End(Owner, other) && TouchCounter.CanHear(Owner)) runtime.SendContactEnded(Owner, other);
-    }
-
     public void BeginTrigger(TouchCounter touches, Runtime runtime, GameObject other)
     {
         if (touches.Begin(Self, other) && TouchCounter.CanHear(Self)) runtime.SendTrigger(Self, other);
         if (Owner != Self && touches.Begin(Owner, other) && TouchCounter.CanHear(Owner)) runtime.SendTrigger(Owner, other);
     }
 
-    public void EndTrigger(TouchCounter touches, Runtime runtime, GameObject other)
+    /// <summary>One pair by which this side touched the other has parted.</summary>
+    public void End(TouchCounter touches, GameObject other, long step)
     {
-        if (touches.End(Self, other) && TouchCounter.CanHear(Self)) runtime.SendTriggerEnded(Self, other);
-        if (Owner != Self && touches.End(Owner, other) && TouchCounter.CanHear(Owner)) runtime.SendTriggerEnded(Owner, other);
+        touches.End(Self, other, step);
+        if (Owner != Self) touches.End(Owner, other, step);
     }
 }
 
@@ -62,12 +57,13 @@ internal sealed class ContactDispatcher
     readonly Dictionary<(ulong, ulong), (TouchSide A, TouchSide B)> live = [];
     readonly List<Pending> pending = [];
     readonly List<(ulong, ulong)> scratch = [];
-    readonly TouchCounter touches = new();
+    readonly TouchCounter touches;
 
     public ContactDispatcher(PhysicsWorld world, Runtime runtime)
     {
         this.world = world;
         this.runtime = runtime;
+        touches = new TouchCounter(runtime, triggers: false);
         OnBegin = Begin;
         OnEnd = End;
     }
@@ -130,7 +126,7 @@ internal sealed class ContactDispatcher
     }
 
     /// <summary>After the step: tell the objects.</summary>
-    public void Dispatch()
+    public void Dispatch(long step)
     {
         // Handlers may end more contacts (a collider switched off); those go out in this same pass.
         for (int i = 0; i < pending.Count; i++)
@@ -143,10 +139,11 @@ internal sealed class ContactDispatcher
             }
             else
             {
-                e.A.End(touches, runtime, e.B.Owner);
-                e.B.End(touches, runtime, e.A.Owner);
+                e.A.End(touches, e.B.Owner, step);
+                e.B.End(touches, e.A.Owner, step);
             }
         }
         pending.Clear();
+        touches.Flush(step);
     }
 }

@@ -149,8 +149,8 @@ public sealed class PhysicsWorld : IRuntimeSystem
         for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
         StepCount++;
         LastStepTicks = Stopwatch.GetTimestamp() - start;
-        contacts.Dispatch();
-        triggers.Dispatch();
+        contacts.Dispatch(StepCount);
+        triggers.Dispatch(StepCount);
     }
 
     // Ray casts.

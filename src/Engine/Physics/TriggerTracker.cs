@@ -19,13 +19,14 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
     HashSet<(TouchSide A, TouchSide B)> previous = new(PairComparer.Instance);
     readonly List<(bool Begin, TouchSide A, TouchSide B)> pending = [];
     readonly List<(TouchSide, TouchSide)> scratch = [];
-    readonly TouchCounter touches = new();
+    readonly TouchCounter touches;
 
     public TriggerTracker(PhysicsWorld world, Runtime runtime, INarrowPhaseFilter? inner)
     {
         this.world = world;
         this.runtime = runtime;
         this.inner = inner;
+        touches = new TouchCounter(runtime, triggers: true);
     }
 
     public int OverlapCount => previous.Count;
@@ -84,7 +85,7 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
         touches.Clear();
     }
 
-    public void Dispatch()
+    public void Dispatch(long step)
     {
         for (int i = 0; i < pending.Count; i++)
         {
@@ -96,11 +97,12 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
             }
             else
             {
-                a.EndTrigger(touches, runtime, b.Owner);
-                b.EndTrigger(touches, runtime, a.Owner);
+                a.End(touches, b.Owner, step);
+                b.End(touches, a.Owner, step);
             }
         }
         pending.Clear();
+        touches.Flush(step);
     }
 
     /// <summary>Pairs are the same when they join the same two colliders.</summary>

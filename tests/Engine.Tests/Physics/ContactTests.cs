@@ -113,7 +113,7 @@ public class ContactTests
         Assert.Equal(1, host.World().BodyCount);
 
         box.Destroy();
-        host.Frames(2);
+        host.Frames(15);
 
         Assert.Equal(0, host.World().BodyCount);
         Assert.Equal("Box", Assert.Single(groundLog.ContactsEnded).Name);
