@@ -91,6 +91,8 @@ public sealed class PhysicsWorld : IRuntimeSystem
     public long StepCount { get; private set; }
     /// <summary>Stopwatch ticks spent in the last step (the whole of it, wheels and notifications too).</summary>
     public long LastStepTicks { get; private set; }
+    /// <summary>Of those, the ticks of Jitter2's own step.</summary>
+    public long LastEngineStepTicks { get; private set; }
 
     /// <summary>The first active terrain, if any.</summary>
     public Terrain? ActiveTerrain => terrains.Count > 0 ? terrains[0] : null;
@@ -144,7 +146,9 @@ public sealed class PhysicsWorld : IRuntimeSystem
         for (int i = 0; i < wheels.Count; i++) wheels[i].ResolveBody();
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].wheels.Count > 0) WheelSolver.Step(bodies[i], dt, this);
+        long engineStart = Stopwatch.GetTimestamp();
         world.Step(dt, false);
+        LastEngineStepTicks = Stopwatch.GetTimestamp() - engineStart;
         triggers.AfterStep();
         for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
         StepCount++;

@@ -213,8 +213,8 @@ public sealed class WheelCollider : Component
         locked = brakeTorque > 0f && brakeTorque >= MathF.Abs(motorTorque) + fz * ForwardFriction.Peak * radius;
         if (locked) omega = 0f;
         float wheelShare = locked ? 0f : radius * radius / inertia;
-        massX = 1f / (bv.InverseMassAlong(arm, forwardDir) + wheelShare + softX);
-        massY = 1f / (bv.InverseMassAlong(arm, sideDir) + softY);
+        massX = InverseOf(bv.InverseMassAlong(arm, forwardDir) + wheelShare + softX);
+        massY = InverseOf(bv.InverseMassAlong(arm, sideDir) + softY);
         brakeLimit = locked ? 0f : (brakeTorque + RollingResistance * fz * radius) * dt;
         impulseX = impulseY = impulseBrake = 0f;
         grounded = fz > 0f;
@@ -291,6 +291,8 @@ public sealed class WheelCollider : Component
     }
 
     internal void ClearInputChange() => inputsChanged = false;
+
+    static float InverseOf(float x) => x > 1e-9f ? 1f / x : 0f;
 
     static float WrapAngle(float radians)
     {

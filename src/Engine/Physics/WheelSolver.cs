@@ -54,8 +54,10 @@ internal static class WheelSolver
         rb.UpdateSprungMasses();
 
         ref var data = ref body.Data;
+        // A car frozen in place is as good as the ground to its wheels.
+        bool frozen = rb.Constraints == RigidBodyConstraints.FreezeAll;
         var state = new BodyVelocity(data.Velocity.ToVector3(), data.AngularVelocity.ToVector3(), data.Position.ToVector3(),
-            1f / rb.Mass, data.InverseInertiaWorld);
+            frozen ? 0f : 1f / rb.Mass, frozen ? JSymmetricMatrix.Zero : data.InverseInertiaWorld);
         if (rb.UseGravity) state.Linear += physics.Gravity * dt;
 
         for (int i = 0; i < wheels.Count; i++) wheels[i].Prepare(dt, physics, rb, ref state);

@@ -234,6 +234,26 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void A_copy_of_a_body_is_a_body_of_its_own()
+    {
+        GameObject template = null!;
+        var host = Load(scene =>
+        {
+            Ground(scene);
+            template = Box(scene, "Crate", new Vector3(0, 3, 0));
+        });
+        var copy = host.Runtime.Instantiate(template);
+        copy.Transform.Position = new Vector3(4, 6, 0);
+        host.RunSeconds(2f);
+
+        Assert.Equal(2, host.World().BodyCount);
+        Assert.Equal(0.5f, template.Transform.Position.Y, 1);
+        Assert.Equal(0.5f, copy.Transform.Position.Y, 1);
+        Assert.Equal(4f, copy.Transform.Position.X, 2);
+        Assert.NotSame(template.GetComponent<BoxCollider>(), copy.GetComponent<RigidBody>()!.Colliders[0]);
+    }
+
+    [Fact]
     public void A_new_scene_starts_in_a_fresh_world()
     {
         var list = new BuildList()

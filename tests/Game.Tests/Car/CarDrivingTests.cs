@@ -83,6 +83,30 @@ public class CarDrivingTests
     }
 
     [Fact]
+    public void Freezing_all_holds_a_driving_car_exactly_and_none_lets_it_drive_on()
+    {
+        var host = Start();
+        host.RunSeconds(0.5f);
+        CarControlScript.OnForwardClick = true;
+        host.RunSeconds(3f);
+        var body = Body(host);
+
+        body.Constraints = Kerbside.Engine.Physics.RigidBodyConstraints.FreezeAll;
+        host.Frame();
+        var held = TheCar(host).Transform.Position;
+        var heldRotation = TheCar(host).Transform.Rotation;
+        host.RunSeconds(2f);
+        // Held to the rounding of the engine's renormalised orientation.
+        Assert.Equal(held, TheCar(host).Transform.Position, new VectorTolerance(1e-5f));
+        Assert.True(Rotation.AngleBetween(heldRotation, TheCar(host).Transform.Rotation) < 0.05f);
+
+        body.Constraints = Kerbside.Engine.Physics.RigidBodyConstraints.None;
+        host.RunSeconds(1f);
+        Assert.True(TheCar(host).Transform.Position.Z > held.Z + 0.5f);
+        Assert.True(TheCar(host).Transform.Up.Y > 0.999f);
+    }
+
+    [Fact]
     public void A_car_at_rest_falls_asleep_and_wakes_at_the_pedal()
     {
         var host = Start();

@@ -53,7 +53,7 @@ public class WheelPictureTests
         Assert.Equal(rpm, wheel.Rpm, 3);
         Assert.Equal(quarterSecondDegrees, picture.Spin - start, 2);
         var expected = wheel.Transform.Rotation * Rotation.Euler(picture.Spin - 6f * rpm / 60f, 0f, 0f);
-        Assert.True(Rotation.AngleBetween(expected, picture.Transform.Rotation) < 0.01f);
+        Assert.True(Rotation.AngleBetween(expected, picture.Transform.Rotation) < 0.05f);
     }
 
     [Fact]

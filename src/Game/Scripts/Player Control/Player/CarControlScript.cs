@@ -78,6 +78,9 @@ public partial class CarControlScript : Behaviour
         vehilcleGearsRatio[0] = FirstGearRatio;
     }
 
+    // A copied car gets a gearbox of its own (the first ratio is written at set-up).
+    protected override void OnCopied(Component original) => vehilcleGearsRatio = (float[])vehilcleGearsRatio.Clone();
+
     /// <summary>A car without its four wheels or with an unusable gearbox cannot drive: say so once and stand still.</summary>
     bool CheckSetup()
     {
