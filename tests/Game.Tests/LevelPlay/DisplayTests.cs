@@ -200,3 +200,22 @@ public class DisplayTests
         foreach (var pedal in new[] { forward, brake, reverse }) Assert.True(pedal.X > 360f);
     }
 }
+
+public class SteadyFrameTests
+{
+    [Fact]
+    public void A_running_level_allocates_nothing_between_clock_ticks()
+    {
+        var level = LevelFixture.Start(2, s => s.SetInt(Keys.PlayerHearts, 5));
+        level.Press(level.Game.Accelarator!.GameObject);
+        level.Host.RunSeconds(1f);
+        float second = ScoreCounter.seconds;
+        level.Drive.RunUntil(() => ScoreCounter.seconds != second, 2f, "the next clock second");
+        level.Host.Frame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        level.Host.Frames(45);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}
