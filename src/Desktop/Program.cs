@@ -1,1 +1,113 @@
-namespace Kerbside.Desktop; static class Program { static void Main() { } }
+using System.Diagnostics;
+using Kerbside.Desktop.TestScenes;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Platform;
+using Kerbside.Engine.Storage;
+
+namespace Kerbside.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("kerbside: " + error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        if (options.ScreenshotPath != null) options.ScreenshotPath = Path.GetFullPath(options.ScreenshotPath);
+        if (options.BenchBoxes > 0 && options.Frames == 0) options.Frames = 300;
+
+        string dataDir = options.ResolveDataDir();
+        FileLogSink? logFile = null;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            logFile = new FileLogSink(Path.Combine(dataDir, "kerbside.log"));
+            Log.AddSink(logFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Data folder {dataDir} cannot be used: {e.Message}");
+        }
+
+        var scenes = options.BenchBoxes > 0 ? DesktopTestScenes.Bench(options.BenchBoxes) : CreateBuildList();
+        if (scenes.Get(options.Scene) == null)
+        {
+            Log.Error($"Scene {options.Scene} is not in the build list (0 to {scenes.Count - 1}); starting scene 0");
+            options.Scene = 0;
+        }
+
+        var store = SqliteKeyValueStore.Open(DataFolder.StorePath(dataDir));
+        string assetsRoot = ResourceFolders.FindAssetsRoot(options.AssetsDir) ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        var platform = PlatformServices.CreateDesktop(dataDir, new PlatformSettings { AssetsRoot = assetsRoot, PackageIdentifier = options.PackageId });
+        try
+        {
+            return options.Headless
+                ? RunHeadless(options, scenes, store, platform, assetsRoot)
+                : RunWindow(options, scenes, store, platform, assetsRoot, dataDir);
+        }
+        finally
+        {
+            // Whatever ended the run, what the player earned is written down.
+            store.Save();
+            store.Dispose();
+            platform.Dispose();
+            if (logFile != null)
+            {
+                Log.RemoveSink(logFile);
+                logFile.Dispose();
+            }
+        }
+    }
+
+    /// <summary>The scenes the program plays. The game's build list replaces the test street here.</summary>
+    static BuildList CreateBuildList() => DesktopTestScenes.Create();
+
+    static int RunWindow(DesktopOptions options, BuildList scenes, IKeyValueStore store, PlatformServices platform, string assetsRoot, string dataDir)
+    {
+        var host = new DesktopHost(options, scenes, store, platform, assetsRoot, dataDir);
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            host.RequestQuit();
+        };
+        return host.Run();
+    }
+
+    static int RunHeadless(DesktopOptions options, BuildList scenes, IKeyValueStore store, PlatformServices platform, string assetsRoot)
+    {
+        if (options.ScreenshotPath != null) Log.Warning("No picture without a window: --screenshot is ignored with --headless");
+        var host = new HeadlessHost(scenes, store, rethrow: false);
+        GameServices.Install(host.Runtime, store, platform, assetsRoot, options);
+        host.SetScreenSize(options.Width, options.Height);
+        bool quit = false;
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            quit = true;
+        };
+        int frames = options.Frames > 0 ? options.Frames : 600;
+        host.Runtime.Scenes.Load(options.Scene);
+        var clock = Stopwatch.StartNew();
+        int ran = 0;
+        while (ran < frames && !quit && !platform.Device.QuitRequested)
+        {
+            host.Frame();
+            ran++;
+        }
+        clock.Stop();
+        double ms = clock.Elapsed.TotalMilliseconds;
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"headless: {ran} frames in {ms:F1} ms ({(ms > 0 ? ran * 1000.0 / ms : 0):F0} frames a second)"));
+        return 0;
+    }
+}

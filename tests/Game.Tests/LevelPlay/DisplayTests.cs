@@ -5,6 +5,8 @@ using Kerbside.Engine.UI;
 
 namespace Kerbside.Game.Tests.LevelPlay;
 
+using Steering = Kerbside.Game.Steering;
+
 public class DisplayTests
 {
     static bool Touchable(GameObject go) => go.GetComponent<HitArea>()!.Enabled;

@@ -4,6 +4,8 @@ using Kerbside.Engine.Core;
 
 namespace Kerbside.Game.Tests.LevelPlay;
 
+using Steering = Kerbside.Game.Steering;
+
 /// <summary>
 /// The first three levels played through the display: the pedals are touched, the steering angle
 /// is what the wheel would publish, and the car parks in the bay.

@@ -8,6 +8,8 @@ using Kerbside.Engine.UI;
 
 namespace Kerbside.Game.Tests.LevelPlay;
 
+using Steering = Kerbside.Game.Steering;
+
 /// <summary>What a fixture level holds besides the car, the clock and the bay.</summary>
 sealed record FixtureLevel(Vector3 CarPosition, float CarYaw, Vector3 BayPosition)
 {

@@ -3,6 +3,8 @@ using Kerbside.Engine.Core;
 
 namespace Kerbside.Game.Tests.LevelPlay;
 
+using Steering = Kerbside.Game.Steering;
+
 /// <summary>A box that the stand-in car can run into: an obstacle, a snow bank or the bay.</summary>
 sealed class FixtureBox : Component
 {

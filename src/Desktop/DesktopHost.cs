@@ -1,0 +1,266 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kerbside.Desktop.Audio;
+using Kerbside.Desktop.Input;
+using Kerbside.Desktop.Rendering;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Platform;
+using Kerbside.Engine.Platform.Ads;
+using Kerbside.Desktop.Ads;
+using Kerbside.Engine.Render;
+using Kerbside.Engine.Storage;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Kerbside.Desktop;
+
+/// <summary>
+/// The game in a window: feeds the input state, runs the frame, draws the view the frame leaves
+/// behind, plays its sounds, and on the way out flushes the saved game.
+/// </summary>
+sealed class DesktopHost
+{
+    const string Title = "Kerbside";
+    const int MinWidth = 640, MinHeight = 360;
+
+    readonly DesktopOptions options;
+    readonly Runtime runtime;
+    readonly RenderView view;
+    readonly string assetsRoot;
+    readonly string dataDir;
+    readonly FrameTimer timer = new();
+    readonly InputMapper input = new();
+    readonly PlatformServices platform;
+    readonly AdOverlayPainter adPainter = new();
+    readonly AdOverlayBoard? adBoard;
+    bool adHeldInput;
+    SceneRenderer? scene;
+    OverlayRenderer? overlay;
+    volatile bool quitAsked;
+    bool shotTaken;
+
+    public DesktopHost(DesktopOptions options, BuildList scenes, IKeyValueStore store, PlatformServices platform, string assetsRoot, string dataDir)
+    {
+        this.options = options;
+        this.assetsRoot = assetsRoot;
+        this.dataDir = dataDir;
+        this.platform = platform;
+        runtime = new Runtime(scenes) { RethrowBehaviourExceptions = false };
+        GameServices.Install(runtime, store, platform, assetsRoot, options);
+        view = RenderView.Of(runtime);
+        adBoard = runtime.GetService<AdOverlayBoard>();
+        runtime.Renderer = DrawView;
+    }
+
+    public Runtime Runtime => runtime;
+
+    /// <summary>Ends the loop after the current frame (Ctrl+C, a quit button).</summary>
+    public void RequestQuit() => quitAsked = true;
+
+    public int Run()
+    {
+        bool bench = options.BenchBoxes > 0;
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.NoVsync && !bench) flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (no display?). Try --headless.");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // Escape is the game's back key; only the window's close button ends the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
+        Raylib.SetTargetFPS(options.NoVsync || bench ? 0 : 60);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        // Everything that holds GPU or sound resources goes before the window does.
+        int drawCalls;
+        using (var textures = new TextureCache(assetsRoot))
+        using (var fonts = new FontSet(Path.Combine(assetsRoot, "fonts", "DejaVuSans.ttf")))
+        using (var sceneRenderer = new SceneRenderer(textures))
+        using (var audio = new AudioMirror(Path.Combine(assetsRoot, "sounds")))
+        {
+            scene = sceneRenderer;
+            overlay = new OverlayRenderer(textures, fonts);
+            try
+            {
+                Loop(audio);
+            }
+            finally
+            {
+                scene = null;
+                overlay = null;
+                drawCalls = sceneRenderer.DrawCalls;
+            }
+        }
+        Raylib.CloseWindow();
+        if (bench) timer.Report(options.BenchBoxes, options.Width, options.Height, drawCalls);
+        return 0;
+    }
+
+    void Loop(AudioMirror audio)
+    {
+        runtime.Scenes.Load(options.Scene);
+        bool wasFocused = Raylib.IsWindowFocused();
+        long frame = 0;
+        while (!quitAsked && !platform.Device.QuitRequested && !Raylib.WindowShouldClose())
+        {
+            HandleWindowKeys();
+            bool focused = Raylib.IsWindowFocused();
+            if (wasFocused && !focused) input.LoseFocus(runtime.Input);
+            wasFocused = focused;
+
+            float dt = Raylib.GetFrameTime();
+            if (!focused && options.PauseOnFocusLoss && frame > 0)
+            {
+                DrawPaused();
+                continue;
+            }
+            frame++;
+            bool last = options.Frames > 0 && frame >= options.Frames;
+            if (last && options.ScreenshotPath != null) view.RequestScreenshot(options.ScreenshotPath);
+
+            long start = Stopwatch.GetTimestamp();
+            if (!AdvertTakesInput()) input.Update(runtime.Input, dt);
+            Raylib.BeginDrawing();
+            runtime.RunFrame(dt);
+            Raylib.EndDrawing();
+            audio.Update(runtime);
+            timer.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (last) return;
+        }
+        // Closed by the player: the picture asked for is the last one shown.
+        if (options.ScreenshotPath != null && !shotTaken && Raylib.IsWindowReady())
+        {
+            view.RequestScreenshot(options.ScreenshotPath);
+            Raylib.BeginDrawing();
+            DrawView();
+            Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>Frame step 8: the view as the frame left it, then any screenshot asked for.</summary>
+    void DrawView()
+    {
+        if (scene == null || overlay == null) return;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var snapshot = view.Capture();
+        scene.Draw(view, snapshot, runtime.Time.FrameDelta, width, height);
+        overlay.Draw(view.Overlays);
+        if (adBoard != null)
+        {
+            adPainter.Paint(adBoard.Current, adBoard.Banners, width, height);
+            overlay.Draw(adPainter.List);
+        }
+        var shot = view.TakeScreenshotRequest();
+        if (shot != null) SaveScreenshot(shot);
+    }
+
+    /// <summary>While an advert or the consent form is up, the mouse and keys answer it and the game hears nothing.</summary>
+    bool AdvertTakesInput()
+    {
+        var request = adBoard?.Current;
+        if (request != null && request.IsOpen)
+        {
+            if (!adHeldInput) input.LoseFocus(runtime.Input);
+            adHeldInput = true;
+            if (Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) adPainter.Click(request, Raylib.GetMousePosition());
+            else if (Raylib.IsKeyPressed(KeyboardKey.Enter)) AdOverlayPainter.Key(request, accept: true);
+            else if (Raylib.IsKeyPressed(KeyboardKey.Escape)) AdOverlayPainter.Key(request, accept: false);
+            return true;
+        }
+        adHeldInput = false;
+        // Banners take their own clicks.
+        if (Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)
+            && adPainter.ButtonAt(Raylib.GetMousePosition(), out var banner) == AdButton.ClickBanner)
+        {
+            banner?.Click();
+        }
+        return false;
+    }
+
+    void DrawPaused()
+    {
+        Raylib.BeginDrawing();
+        if (scene != null && overlay != null)
+        {
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            scene.Draw(view, view.Capture(), 0f, width, height);
+            overlay.Draw(view.Overlays);
+            Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 110));
+        }
+        Raylib.EndDrawing();
+    }
+
+    void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyBindings.Fullscreen) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Saves the frame drawn so far. A relative name lands in the data folder.</summary>
+    void SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.IsPathRooted(path) ? path : Path.Combine(dataDir, path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok)
+            {
+                shotTaken = true;
+                Log.Info($"Screenshot saved to {full}");
+            }
+            else Log.Warning($"Screenshot could not be written to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+}
+
+/// <summary>Frame times of a run, for the box benchmark.</summary>
+sealed class FrameTimer
+{
+    const int WarmUp = 30;
+    readonly List<double> times = new(4096);
+    long allocatedAtWarmUp, allocatedAtEnd;
+
+    public void Add(double ms)
+    {
+        times.Add(ms);
+        // Read after every frame, so the report's own arrays do not count.
+        allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        if (times.Count == WarmUp) allocatedAtWarmUp = allocatedAtEnd;
+    }
+
+    public void Report(int boxes, int width, int height, int drawCalls)
+    {
+        if (times.Count <= WarmUp)
+        {
+            Console.WriteLine($"bench: too few frames ({times.Count}) to time; run more with --frames");
+            return;
+        }
+        var steady = times.GetRange(WarmUp, times.Count - WarmUp).ToArray();
+        Array.Sort(steady);
+        double mean = 0;
+        foreach (var t in steady) mean += t;
+        mean /= steady.Length;
+        double median = steady[steady.Length / 2];
+        double p95 = steady[(int)(steady.Length * 0.95)];
+        double allocated = (double)(allocatedAtEnd - allocatedAtWarmUp) / steady.Length;
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"bench: {boxes} lit boxes at {width}x{height}, {steady.Length} frames timed: mean {mean:F2} ms, median {median:F2} ms, 95th percentile {p95:F2} ms, {drawCalls} mesh draw calls, {allocated:F0} bytes allocated a frame"));
+    }
+}

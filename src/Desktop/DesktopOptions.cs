@@ -1,0 +1,153 @@
+using System.Globalization;
+
+namespace Kerbside.Desktop;
+
+/// <summary>What the command line and the environment ask of this run.</summary>
+public sealed class DesktopOptions
+{
+    public int Scene { get; set; }
+    /// <summary>Frames to run before quitting; 0 runs until the window is closed.</summary>
+    public int Frames { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public string? DataDir { get; set; }
+    /// <summary>Folder of textures, sounds and level data; found next to the program when not given.</summary>
+    public string? AssetsDir { get; set; }
+    public string PackageId { get; set; } =
+        Environment.GetEnvironmentVariable("KERBSIDE_PACKAGE_ID") is { Length: > 0 } id ? id : Kerbside.Engine.Platform.PlatformSettings.DefaultPackageIdentifier;
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public bool Headless { get; set; }
+    public bool PauseOnFocusLoss { get; set; }
+    public bool NoVsync { get; set; }
+    public bool Msaa { get; set; } = true;
+    /// <summary>Instead of a game scene, a town of this many lit boxes, timed.</summary>
+    public int BenchBoxes { get; set; }
+    public bool ShowHelp { get; set; }
+    /// <summary>Where the ad identifiers are read from (http:, https: or file:); the bundled file when not given.</summary>
+    public string? AdIdsAddress { get; set; } = Environment.GetEnvironmentVariable("KERBSIDE_AD_IDS") is { Length: > 0 } a ? a : null;
+    /// <summary>Share of advert loads that find an advert, 0 … 1.</summary>
+    public double AdFill { get; set; } = 1.0;
+    /// <summary>Seconds a make-believe advert takes to load.</summary>
+    public double AdLatency { get; set; } = 0.6;
+    public bool AdErrors { get; set; }
+
+    public const string Usage = """
+        Usage: kerbside [options]
+
+          --scene N               start in scene N of the build list (default 0)
+          --frames N              run N frames, then quit
+          --screenshot PATH       save the last frame as a PNG at PATH
+          --data-dir DIR          keep the saved game and the log in DIR
+                                  (default $KERBSIDE_DATA_DIR, else $XDG_DATA_HOME/kerbside,
+                                  else ~/.local/share/kerbside)
+          --assets DIR            read textures, sounds and levels from DIR
+          --package-id ID         the store page's package (default $KERBSIDE_PACKAGE_ID,
+                                  else com.kerbside.parking)
+          --ad-ids ADDRESS        read the ad identifiers from ADDRESS (http:, https: or file:;
+                                  default $KERBSIDE_AD_IDS, else the bundled assets/ads/ad-ids.txt)
+          --ad-fill F             share of advert loads that find an advert, 0 to 1 (default 1)
+          --ad-latency S          seconds an advert takes to load (default 0.6)
+          --ad-errors             every advert load fails (to try the game without adverts)
+          --width W, --height H   window size in pixels (default 1280 x 720)
+          --size WxH              both at once
+          --fullscreen            start full screen (F11 or Alt+Enter toggles)
+          --pause-on-focus-loss   freeze the game while the window is in the background
+          --no-vsync              draw as fast as possible instead of at 60 frames a second
+          --no-msaa               no edge smoothing (faster on software OpenGL)
+          --headless              run the frames without a window (nothing drawn or heard)
+          --bench-boxes N         draw a town of N lit boxes and report the frame time
+          --help                  show this text
+        """;
+
+    /// <summary>Reads the arguments; a wrong one gives an error text and no options.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count) throw new FormatException($"{a} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--scene": o.Scene = Count(a, Value(), 0); break;
+                    case "--frames": o.Frames = Count(a, Value(), 1); break;
+                    case "--screenshot": o.ScreenshotPath = NotEmpty(a, Value()); break;
+                    case "--data-dir": o.DataDir = NotEmpty(a, Value()); break;
+                    case "--assets": o.AssetsDir = NotEmpty(a, Value()); break;
+                    case "--package-id": o.PackageId = NotEmpty(a, Value()); break;
+                    case "--ad-ids": o.AdIdsAddress = NotEmpty(a, Value()); break;
+                    case "--ad-fill": o.AdFill = Fraction(a, Value()); break;
+                    case "--ad-latency": o.AdLatency = Seconds(a, Value()); break;
+                    case "--ad-errors": o.AdErrors = true; break;
+                    case "--width": o.Width = Count(a, Value(), 64); break;
+                    case "--height": o.Height = Count(a, Value(), 64); break;
+                    case "--size": (o.Width, o.Height) = Size(a, Value()); break;
+                    case "--fullscreen": o.Fullscreen = true; break;
+                    case "--pause-on-focus-loss": o.PauseOnFocusLoss = true; break;
+                    case "--no-vsync": o.NoVsync = true; break;
+                    case "--no-msaa": o.Msaa = false; break;
+                    case "--headless": o.Headless = true; break;
+                    case "--bench-boxes": o.BenchBoxes = Count(a, Value(), 1); break;
+                    case "--help" or "-h" or "-?": o.ShowHelp = true; break;
+                    default: throw new FormatException($"unknown option {a}");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        return o;
+    }
+
+    static int Count(string option, string text, int min)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < min || v > 1_000_000_000)
+            throw new FormatException($"{option} wants a whole number of at least {min}, not '{text}'");
+        return v;
+    }
+
+    static double Fraction(string option, string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v is >= 0 and <= 1
+            ? v : throw new FormatException($"{option} wants a number from 0 to 1, not '{text}'");
+
+    static double Seconds(string option, string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v is >= 0 and <= 60
+            ? v : throw new FormatException($"{option} wants seconds from 0 to 60, not '{text}'");
+
+    static string NotEmpty(string option, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new FormatException($"{option} needs a value") : text;
+
+    static (int, int) Size(string option, string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length != 2) throw new FormatException($"{option} wants WIDTHxHEIGHT, not '{text}'");
+        return (Count(option, parts[0], 64), Count(option, parts[1], 64));
+    }
+
+    /// <summary>The data folder: the option, then the environment, then the user's data folder.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrWhiteSpace(DataDir)) return Path.GetFullPath(DataDir);
+        var env = Environment.GetEnvironmentVariable("KERBSIDE_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        return Kerbside.Engine.Storage.DataFolder.Resolve();
+    }
+}

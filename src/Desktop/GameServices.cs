@@ -1,0 +1,34 @@
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Platform;
+using Kerbside.Engine.Platform.Ads;
+using Kerbside.Game;
+using Kerbside.Engine.Render;
+using Kerbside.Engine.Storage;
+using Kerbside.Engine.UI;
+
+namespace Kerbside.Desktop;
+
+/// <summary>Gives a runtime the services the game expects, the same way in the window and headless.</summary>
+static class GameServices
+{
+    public static void Install(Runtime runtime, IKeyValueStore store, PlatformServices platform, string assetsRoot, DesktopOptions options)
+    {
+        runtime.SetService(store);
+        platform.Register(runtime);
+        runtime.SetService<ITextureSizes>(new AssetTextureSizes(assetsRoot));
+        // Make-believe ad networks: no traffic, adverts drawn by the host.
+        AdStandIns.Install(runtime, new AdStandInSettings
+        {
+            FillRate = options.AdFill,
+            LatencySeconds = options.AdLatency,
+            FailLoads = options.AdErrors,
+        });
+        runtime.SetService<IAdFileSource>(new WebClientAdFileSource(platform.Web));
+        runtime.SetService(new AdsSettings
+        {
+            AdIdFileAddress = options.AdIdsAddress ?? new Uri(Path.Combine(assetsRoot, "ads", "ad-ids.txt")).AbsoluteUri,
+        });
+        // The HUD and menus draw over the 3D view.
+        RenderView.Of(runtime).AddOverlay(UiSystem.Of(runtime).DrawList);
+    }
+}

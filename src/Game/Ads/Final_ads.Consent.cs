@@ -1,0 +1,88 @@
+using Kerbside.Engine.Platform;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Platform.Ads;
+
+namespace Kerbside.Game;
+
+// Consent is asked at every launch; whatever the answer, or the failure, the ad SDK starts next.
+public partial class Final_ads
+{
+    void InitializeConsent()
+    {
+        if (consent == null)
+        {
+            Log.Warning("No consent service is set up; starting adverts without asking.");
+            InitializeAds();
+            return;
+        }
+        consent.ResetStoredState();
+        Log.Info("Starting consent initialization");
+        var deviceId = Runtime.GetService<IDeviceServices>()?.DeviceUniqueIdentifier ?? "";
+        var request = new ConsentRequest(
+            UnderAgeOfConsent: false,
+            Debug: new ConsentDebugSettings(ConsentDebugRegion.Eea, [deviceId]));
+        try
+        {
+            consent.RequestUpdate(request, OnConsentInfoUpdated);
+        }
+        catch (Exception e)
+        {
+            Log.Error(string.Format("Exception during consent initialization: {0}", e.Message));
+            InitializeAds();
+        }
+    }
+
+    void OnConsentInfoUpdated(ConsentError? error)
+    {
+        if (error != null)
+        {
+            Log.Error(string.Format("Consent update failed with error code: {0}", error.ErrorCode));
+            Log.Error("Error message: " + error.Message);
+            InitializeAds();
+            return;
+        }
+        var sdk = consent!;
+        Log.Info(string.Format("Current consent status: {0}", sdk.State));
+        if (sdk.IsConsentFormAvailable)
+        {
+            ShowConsentForm();
+            return;
+        }
+        Log.Info("Consent form not available, proceeding with ads");
+        InitializeAds();
+    }
+
+    void ShowConsentForm()
+    {
+        Log.Info("Attempting to show consent form");
+        consent!.LoadForm(OnConsentFormLoaded);
+    }
+
+    void OnConsentFormLoaded(IConsentForm? form, ConsentError? error)
+    {
+        if (error != null)
+        {
+            Log.Error(string.Format("Consent form load failed with error code: {0}", error.ErrorCode));
+            Log.Error("Error message: " + error.Message);
+            InitializeAds();
+            return;
+        }
+        if (form == null)
+        {
+            Log.Error("Consent form is null after load");
+            InitializeAds();
+            return;
+        }
+        form.Show(OnConsentFormDismissed);
+    }
+
+    void OnConsentFormDismissed(ConsentError? error)
+    {
+        if (error != null)
+        {
+            Log.Error(string.Format("Consent form show failed with error code: {0}", error.ErrorCode));
+            Log.Error("Error message: " + error.Message);
+        }
+        InitializeAds();
+    }
+}

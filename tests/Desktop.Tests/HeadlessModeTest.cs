@@ -1,0 +1,32 @@
+namespace Kerbside.Desktop.Tests;
+
+/// <summary>The program's window-free mode: runs the frames asked for and says so, with no X server.</summary>
+public sealed class HeadlessModeTest
+{
+    [Fact]
+    public async Task RunsTheFramesWithoutAWindow()
+    {
+        var data = Directory.CreateTempSubdirectory("kerbside-headless-");
+        try
+        {
+            var (exit, output) = await ProgramRunner.RunAsync("dotnet",
+                [ProgramRunner.ProgramDll, "--headless", "--scene", "0", "--frames", "30", "--data-dir", data.FullName],
+                TimeSpan.FromMinutes(1), withoutDisplay: true);
+            Assert.True(exit == 0, output);
+            Assert.Contains("headless: 30 frames", output);
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
+    [Fact]
+    public async Task AWrongOptionExplainsTheRightOnes()
+    {
+        var (exit, output) = await ProgramRunner.RunAsync("dotnet", [ProgramRunner.ProgramDll, "--frames", "soon"], TimeSpan.FromMinutes(1), withoutDisplay: true);
+        Assert.Equal(2, exit);
+        Assert.Contains("--frames wants a whole number", output);
+        Assert.Contains("Usage: kerbside", output);
+    }
+}

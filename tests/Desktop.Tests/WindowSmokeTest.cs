@@ -1,0 +1,105 @@
+using Kerbside.Desktop.TestScenes;
+using Raylib_cs;
+
+namespace Kerbside.Desktop.Tests;
+
+/// <summary>
+/// Starts the real program in a virtual X server, lets the test street run, and reads back the
+/// screenshot it saved: the picture must have content, and the magenta marker placed at +x must
+/// sit right of the centre for the camera looking along +z.
+/// </summary>
+public sealed class WindowSmokeTest
+{
+    const int Width = 1280, Height = 720;
+
+    [SkippableFact]
+    public async Task TestStreetDrawsWithTheMarkerOnTheRight()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the window smoke test runs under xvfb-run on Linux");
+        Skip.If(ProgramRunner.FindOnPath("xvfb-run") == null,
+            "xvfb-run is not installed, so no X server can be started (apt-get install -y xvfb xauth libgl1-mesa-dri); skipping the window smoke test");
+
+        var work = Directory.CreateTempSubdirectory("kerbside-smoke-");
+        try
+        {
+            string shot = Path.Combine(work.FullName, "shot.png");
+            var run = await ProgramRunner.RunAsync("xvfb-run",
+                ["-a", "-s", $"-screen 0 {Width}x{Height}x24", "dotnet", ProgramRunner.ProgramDll,
+                 "--scene", "0", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(work.FullName, "data"), "--no-msaa"],
+                TimeSpan.FromMinutes(2), work.FullName);
+            Skip.If(run.ExitCode != 0 && run.Output.Contains("Xvfb failed to start", StringComparison.Ordinal),
+                "xvfb-run is there but Xvfb could not start here; skipping the window smoke test");
+            Assert.True(run.ExitCode == 0, $"the program exited with {run.ExitCode}:\n{run.Output}");
+            Assert.True(File.Exists(shot), $"no screenshot was written:\n{run.Output}");
+
+            var picture = Picture.Load(shot);
+            Assert.Equal((Width, Height), (picture.Width, picture.Height));
+            Assert.True(picture.DistinctColours() > 200, $"the picture looks blank: {picture.DistinctColours()} colours");
+
+            var (count, meanX) = picture.Marker();
+            Assert.True(count > 1500, $"the magenta marker is not in the picture ({count} pixels)");
+            Assert.True(meanX > Width * 0.55, $"the marker at +x should be right of centre, its middle is at x = {meanX:F0}");
+            Assert.True(File.Exists(Path.Combine(work.FullName, "data", "kerbside.log")), "the log file was not written in the data folder");
+        }
+        finally
+        {
+            try { work.Delete(true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The screenshot's pixels, read with raylib's image loader (no window needed).</summary>
+    sealed class Picture
+    {
+        readonly Color[] pixels;
+
+        Picture(int width, int height, Color[] pixels)
+        {
+            Width = width;
+            Height = height;
+            this.pixels = pixels;
+        }
+
+        public int Width { get; }
+        public int Height { get; }
+
+        public static unsafe Picture Load(string path)
+        {
+            var image = Raylib.LoadImage(path);
+            Assert.True(image.Width > 0, $"{path} is not a readable picture");
+            var colours = Raylib.LoadImageColors(image);
+            var copy = new Color[image.Width * image.Height];
+            for (int i = 0; i < copy.Length; i++) copy[i] = colours[i];
+            Raylib.UnloadImageColors(colours);
+            var picture = new Picture(image.Width, image.Height, copy);
+            Raylib.UnloadImage(image);
+            return picture;
+        }
+
+        public int DistinctColours()
+        {
+            var seen = new HashSet<int>();
+            foreach (var c in pixels) seen.Add((c.R >> 2) << 12 | (c.G >> 2) << 6 | (c.B >> 2));
+            return seen.Count;
+        }
+
+        /// <summary>Pixels of the marker's hue (red and blue strong, green weak), and their mean x.</summary>
+        public (int Count, double MeanX) Marker()
+        {
+            long sumX = 0;
+            int count = 0;
+            var want = DesktopTestScenes.MarkerColor;
+            Assert.True(want.R == 1f && want.G == 0f && want.B == 1f, "the test looks for a magenta marker");
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                {
+                    var c = pixels[y * Width + x];
+                    if (c.R > 90 && c.B > 90 && c.G < c.R / 3 && Math.Abs(c.R - c.B) < 40)
+                    {
+                        sumX += x;
+                        count++;
+                    }
+                }
+            return (count, count > 0 ? (double)sumX / count : 0);
+        }
+    }
+}
