@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
 
 namespace Kerbside.Game.Tests.LevelPlay;
 
@@ -32,24 +33,34 @@ public class FirstLevelsEndToEndTests
         s.SetInt(Keys.PlayerHearts, 3);
         s.SetInt(Keys.QuickRepair, repairs);
         s.SetInt(Keys.SOUND, 1);
+        s.SetInt(Keys.Controls, 1);
     }, Layout);
 
-    /// <summary>Holds the forward pedal and steers at the bay until the level is finished.</summary>
-    static void DriveToBay(LevelFixture level, float maxSeconds)
+    /// <summary>
+    /// Holds the forward pedal and steers at the bay with the arrow keys, which turn the on-screen
+    /// wheel, until the level is finished.
+    /// </summary>
+    /// <returns>The furthest right the wheel steered.</returns>
+    static float DriveToBay(LevelFixture level, float maxSeconds)
     {
+        float furthestRight = 0f;
         var car = level.Car.Transform;
         var bay = level.Find("Bay").Transform.Position;
         level.Press(level.Game.Accelarator!.GameObject);
         level.Drive.RunUntil(() =>
         {
-            var to = bay - car.Position;
-            var local = car.InverseTransformDirection(to);
+            var local = car.InverseTransformDirection(bay - car.Position);
             float heading = MathF.Atan2(local.X, local.Z) * Rotation.Rad2Deg;
-            Steering.angle = Math.Clamp(heading * 1.5f, -35f, 35f);
+            // Turn the wheel toward a steer angle that points the car at the bay, as a player would.
+            float wanted = Math.Clamp(heading * 0.5f, -25f, 25f);
+            level.Drive.Input.ReportKey(Key.Right, Steering.angle < wanted - 2f);
+            level.Drive.Input.ReportKey(Key.Left, Steering.angle > wanted + 2f);
+            furthestRight = MathF.Max(furthestRight, Steering.angle);
             return level.IsShown(level.Game.Screens[3]);
         }, maxSeconds, "the result panel");
+        level.Drive.KeyUp(Key.Right).KeyUp(Key.Left);
         level.Release();
-        Steering.angle = 0f;
+        return furthestRight;
     }
 
     static void AssertResult(LevelFixture level, int scene)
@@ -92,10 +103,12 @@ public class FirstLevelsEndToEndTests
     {
         var level = Start(11);
         Assert.True(level.Find("Weather").ActiveSelf);
-        DriveToBay(level, 15f);
+        float steered = DriveToBay(level, 15f);
         AssertResult(level, 11);
         Assert.Equal(3, HealthScript.Lifes);
         Assert.Equal(3, level.Store.GetInt("StarLevel10"));
+        Assert.True(steered > 5f, "the wheel steered the car right");
+        Assert.True(level.Car.Transform.Forward.X > 0.1f);
     }
 
     [Fact]

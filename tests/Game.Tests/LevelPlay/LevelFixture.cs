@@ -102,7 +102,9 @@ sealed class LevelFixture
 
         var bay = s.Create("Bay");
         bay.Transform.Position = level.BayPosition;
-        bay.AddComponent<FixtureBox>().IsTrigger = true;
+        var marking = bay.AddComponent<FixtureBox>();
+        marking.IsTrigger = true;
+        marking.Size = new Vector3(3f, 1f, 5f);
         bay.AddComponent<AudioSource>().Clip = "chime";
         bay.AddComponent<LoadNextLevel>().vehicle = car;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Platform;
+using Kerbside.Engine.Render;
 using Kerbside.Engine.UI;
 
 namespace Kerbside.Game.Tests.LevelPlay;
@@ -143,6 +144,15 @@ public class TutorialAndRatingTests
         Assert.False(Sharing.IsOkToCall());
         Assert.Empty(log.Lines);
         Assert.Empty(level.Platform.Device.OpenedUrls);
-        Assert.False(File.Exists(Sharing.ScreenshotFile));
+        Assert.Null(RenderView.Of(level.Runtime).PendingScreenshot);
+    }
+
+    [Fact]
+    public void Sharing_on_ios_asks_the_host_for_a_screenshot()
+    {
+        var level = LevelFixture.Start(2);
+        level.Platform.Device.Platform = RuntimePlatform.IOS;
+        Sharing.ShareScreenshotOnFacebook(LevelCompleteManager.ShareText);
+        Assert.Equal("screenshot.png", RenderView.Of(level.Runtime).PendingScreenshot);
     }
 }

@@ -88,8 +88,10 @@ public static partial class HudScene
         game.ReversePadel = Pedal(Group(pedals, "ReverseSlot", new Vector2(-245f, 20f)), "ReversePadel",
             HudTextures.ReversePedal, new Vector2(120f, 90f), game.OnBackward, game.OnBackwardRelease, Key.S, Key.Down);
 
-        // The on-screen wheel lives here so it hides with the pedals.
-        Group(controls, "Steering").AddComponent<Steering>();
+        // The on-screen wheel lives here so it hides with the pedals; it draws itself bottom left.
+        var wheel = Group(controls, "Steering");
+        wheel.AddComponent<ChangeTexture>();
+        wheel.AddComponent<Steering>().SteeringTexture = HudTextures.SteeringWheel;
     }
 
     /// <summary>A pedal: held down it sets its flag, let go it clears it.</summary>

@@ -15,6 +15,9 @@ public static class HudTextures
     public const string WeatherIcon = "hud/weather";
     public const string RoundButton = "hud/round_button";
 
+    /// <summary>The scene's own steering wheel, shown when no control skin is chosen.</summary>
+    public const string SteeringWheel = "hud/steering_wheel";
+
     // The scene's own pedals, shown when no control skin is chosen.
     public const string ForwardPedal = "hud/pedal_forward";
     public const string BrakePedal = "hud/pedal_brake";
@@ -51,7 +54,7 @@ public static class HudTextures
     public static readonly string[] All =
     [
         Heart, HeartSpark, TimerFrame, PauseIcon, CameraIcon, WeatherIcon, RoundButton,
-        ForwardPedal, BrakePedal, ReversePedal,
+        SteeringWheel, ForwardPedal, BrakePedal, ReversePedal,
         Panel, Button, ButtonGreen, CloseIcon, Wrench, AdvertIcon,
         OneStar, TwoStars, ThreeStars, NoStar,
         RateStarOff, RateStarOn, Rate, Contact,

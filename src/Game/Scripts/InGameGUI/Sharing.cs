@@ -1,5 +1,6 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Platform;
+using Kerbside.Engine.Render;
 
 namespace Kerbside.Game;
 
@@ -16,17 +17,13 @@ public static class Sharing
     public static void ShareScreenshotOnFacebook(string body)
     {
         if (!IsOkToCall()) return;
-        CaptureScreenshot(ScreenshotFile);
+        // The host saves the finished frame; a plain file name lands in the game's data folder.
+        RenderView.Of(Runtime.Current).RequestScreenshot(ScreenshotFile);
         showFacebookComposer(ReceiverObject, body, StorePage.AppDetails, ScreenshotFile);
     }
 
     public static bool IsOkToCall() =>
         Runtime.CurrentOrNull?.GetService<IDeviceServices>()?.Platform == RuntimePlatform.IOS;
-
-    static void CaptureScreenshot(string file)
-    {
-        Log.Info("Sharing: no screenshot facility on this device for " + file);
-    }
 
     // Entry points of the phone's share composer. No such composer exists on our platforms.
 
