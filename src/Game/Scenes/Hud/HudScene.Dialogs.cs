@@ -19,9 +19,10 @@ public static partial class HudScene
         game.DeathTimer = Label(content, "DeathTimer", "", new Vector2(0f, 90f), new Vector2(200f, 110f), 100f, d);
         Sprite(content, "Wrench", HudTextures.Wrench, new Vector2(-45f, 0f), new Vector2(56f, 56f), d);
         game.QuickRepairLabel = Label(content, "Stock", "x 0", new Vector2(35f, 0f), new Vector2(120f, 56f), 40f, d);
-        Button(content, "Repair", "Repair", new Vector2(0f, -90f), WideButton, d, game.QuickRepair, HudTextures.ButtonGreen, Key.Enter);
-        var advert = Button(content, "Advert", "Watch an advert", new Vector2(0f, -175f), WideButton, d, game.OnQuickRepairAdvert);
-        Sprite(advert.GameObject, "Icon", HudTextures.AdvertIcon, new Vector2(-WideButton.X * 0.5f + 34f, 0f), new Vector2(40f, 40f), d + 1);
+        var size = new Vector2(380f, 72f);
+        Button(content, "Repair", "Repair", new Vector2(0f, -90f), size, d, game.QuickRepair, HudTextures.ButtonGreen, Key.Enter);
+        var advert = Button(content, "Advert", "Watch an advert", new Vector2(0f, -175f), size, d, game.OnQuickRepairAdvert);
+        Sprite(advert.GameObject, "Icon", HudTextures.AdvertIcon, new Vector2(-size.X * 0.5f + 36f, 0f), new Vector2(40f, 40f), d + 1);
 
         var dialog = PanelRoot(frame);
         dialog.SetActive(false);

@@ -10,7 +10,7 @@ namespace Kerbside.Game;
 public static partial class HudScene
 {
     /// <summary>Words on the pause panel for players at a keyboard.</summary>
-    public const string KeysHelp = "W / Up forward    S / Down reverse    Space brake    Left / Right steer    C camera    P pause";
+    public const string KeysHelp = "W/Up forward   S/Down reverse   Space brake   Left/Right steer   C camera   P pause";
 
     static readonly Vector2 WideButton = new(300f, 72f);
     static readonly Vector2 RowButton = new(180f, 72f);
@@ -29,7 +29,7 @@ public static partial class HudScene
         Button(frame.GameObject, "Restart", "Restart", new Vector2(0f, -10f), WideButton, d, pause.Restart, shortcut: Key.R);
         Button(frame.GameObject, "Menu", "Level select", new Vector2(0f, -100f), WideButton, d, pause.MainMenu);
         CloseButton(frame, d, game.OnCross);
-        Label(frame.GameObject, "KeysHelp", KeysHelp, new Vector2(0f, -185f), new Vector2(520f, 40f), 17f, d);
+        Label(frame.GameObject, "KeysHelp", KeysHelp, new Vector2(0f, -185f), new Vector2(520f, 40f), 15f, d);
         panel.SetActive(false);
         return panel;
     }

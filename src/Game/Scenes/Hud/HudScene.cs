@@ -111,8 +111,8 @@ public static partial class HudScene
     {
         var burst = Group(root, "LifeParticle");
         burst.AddComponent<HeartBurst>();
-        for (int i = 0; i < 8; i++)
-            Sprite(burst, "Spark" + (i + 1), HudTextures.HeartSpark, Vector2.Zero, new Vector2(16f, 16f), BurstDepth).Color = new Color(1f, 0.35f, 0.45f);
+        for (int i = 0; i < 10; i++)
+            Sprite(burst, "Spark" + (i + 1), HudTextures.HeartSpark, Vector2.Zero, new Vector2(20f, 20f), BurstDepth).Color = new Color(1f, 0.35f, 0.45f);
         burst.SetActive(false);
         game.LifeParticle = burst;
     }

@@ -11,9 +11,9 @@ namespace Kerbside.Game;
 public class HeartBurst : Behaviour
 {
     /// <summary>Seconds from the burst to its end.</summary>
-    public float Lifetime = 0.6f;
+    public float Lifetime = 0.7f;
     /// <summary>How far the sparks fly, in display units.</summary>
-    public float Reach = 46f;
+    public float Reach = 60f;
 
     UiSprite[] sparks = [];
     Vector3[] directions = [];
