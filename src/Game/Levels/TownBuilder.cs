@@ -1,0 +1,196 @@
+using System.Numerics;
+using Kerbside.Engine.Audio;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
+using Kerbside.Engine.Render;
+using Kerbside.Game.Scenes.TestScenes;
+using static Kerbside.Game.Levels.TownParts;
+
+namespace Kerbside.Game.Levels;
+
+/// <summary>
+/// Builds a level scene from its data: ground, streets, houses and street furniture, the bay,
+/// the traffic, the car, the camera and the weather.
+/// </summary>
+public static class TownBuilder
+{
+    public const string WeatherName = "Weather";
+    public const string BayName = "Bay";
+    public const string LevelName = "Level";
+    /// <summary>Trigger of the bay: long and wide enough for the car, a metre tall so the body enters it.</summary>
+    public static readonly Vector3 BaySize = new(3.2f, 1f, 5.6f);
+
+    /// <param name="beforeCar">Called before the car is made, so what it adds runs its frame step before the car's (the autopilot).</param>
+    public static GameObject Build(Scene scene, LevelData level, int sceneIndex, Action<Scene, LevelData>? beforeCar = null)
+    {
+        var root = scene.Create(LevelName);
+        root.AddComponent<ScoreCounter>();
+        beforeCar?.Invoke(scene, level);
+
+        var ground = LevelGround.From(level.Terrain);
+        LevelSky.AddSun(scene, level);
+        var town = scene.Create("Town");
+        BuildGround(scene, town, ground);
+        StreetBuilder.Build(scene, town, level, ground);
+        BuildProps(scene, town, level, ground);
+        var traffic = scene.Create("Traffic");
+        BuildTraffic(scene, traffic, level, ground);
+
+        float sx = level.Start[0], sz = level.Start[1];
+        var start = new Vector3(sx, ground.HeightAt(sx, sz) + CarTestScene.RideHeight + 0.05f, sz);
+        var car = PlayerCar.Build(scene, start, level.Start[2]);
+        BuildBay(scene, level, ground, car);
+        LevelCamera.Build(scene, car, level, sceneIndex);
+        BuildWeather(scene, level, car);
+        return car;
+    }
+
+    static void BuildGround(Scene scene, GameObject town, LevelGround ground)
+    {
+        if (ground.Terrain is { } data)
+        {
+            var go = scene.Create("Ground", town);
+            go.Transform.Position = new Vector3(ground.Origin.X, 0f, ground.Origin.Y);
+            var terrain = go.AddComponent<Terrain>();
+            terrain.Data = data;
+            terrain.Friction = 0.8f;
+            var heights = new float[data.Columns * data.Rows];
+            for (int r = 0; r < data.Rows; r++)
+                for (int c = 0; c < data.Columns; c++)
+                    heights[r * data.Columns + c] = data.GetHeight(c, r);
+            var mesh = MeshData.FromHeightGrid(heights, data.Columns, data.Rows, data.CellWidth);
+            var picture = go.AddComponent<MeshRenderer>().Set(MeshKind.Custom, SnowWhite, TownTextures.Snow);
+            picture.CustomMesh = mesh;
+            picture.TextureScale = new Vector2(0.25f, 0.25f);
+            return;
+        }
+        var lawn = Picture(scene, town, "Ground", MeshKind.Plane, Vector3.Zero, new Vector3(800f, 1f, 800f), 0f, Grass, TownTextures.Grass);
+        lawn.GetComponent<MeshRenderer>()!.TextureScale = new Vector2(100f, 100f);
+        var floor = scene.Create("Ground Shape", town);
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        var shape = floor.AddComponent<BoxCollider>();
+        shape.Size = new Vector3(800f, 1f, 800f);
+        shape.Friction = 0.8f;
+    }
+
+    static Vector3 On(LevelGround ground, float x, float z, float up) => new(x, ground.HeightAt(x, z) + up, z);
+
+    static void BuildProps(Scene scene, GameObject town, LevelData level, LevelGround ground)
+    {
+        const string damage = HealthScript.DamageTag;
+        bool snowy = ground.IsHilly;
+        foreach (var b in level.Buildings)
+        {
+            int style = b.Length > 6 ? (int)b[6] : 0;
+            float yaw = b.Length > 5 ? b[5] : 0f;
+            float h = b[4];
+            float baseY = ground.HeightAt(b[0], b[1]) - 0.5f;
+            Solid(scene, town, "Building", MeshKind.Box, new Vector3(b[0], baseY + (h + 0.5f) / 2f, b[1]), new Vector3(b[2], h + 0.5f, b[3]), yaw, Wall(style), damage, TownTextures.Facade(style));
+            Picture(scene, town, "Roof", MeshKind.Box, new Vector3(b[0], baseY + h + 0.7f, b[1]), new Vector3(b[2] + 0.6f, 0.4f, b[3] + 0.6f), yaw, snowy ? SnowWhite : RoofSlate, TownTextures.Roof);
+        }
+        foreach (var t in level.Trees)
+        {
+            Solid(scene, town, "Tree", MeshKind.Cylinder, On(ground, t[0], t[1], 1.5f), new Vector3(0.5f, 3f, 0.5f), 0f, Bark, damage);
+            if (snowy)
+            {
+                Picture(scene, town, "Crown", MeshKind.Sphere, On(ground, t[0], t[1], 3.4f), new Vector3(3f, 3.6f, 3f), 0f, Pine);
+                Picture(scene, town, "Top", MeshKind.Sphere, On(ground, t[0], t[1], 5.3f), new Vector3(1.8f, 2.4f, 1.8f), 0f, new Color(0.85f, 0.90f, 0.92f));
+            }
+            else Picture(scene, town, "Crown", MeshKind.Sphere, On(ground, t[0], t[1], 3.9f), new Vector3(3.6f, 3.4f, 3.6f), 0f, Leaves);
+        }
+        foreach (var l in level.Lamps)
+        {
+            Solid(scene, town, "Lamp Post", MeshKind.Cylinder, On(ground, l[0], l[1], 2.5f), new Vector3(0.22f, 5f, 0.22f), 0f, Metal, damage);
+            Picture(scene, town, "Lamp", MeshKind.Box, On(ground, l[0], l[1], 5.05f), new Vector3(0.5f, 0.22f, 0.5f), 0f, Metal);
+            Picture(scene, town, "Glow", MeshKind.Sphere, On(ground, l[0], l[1], 4.9f), new Vector3(0.36f, 0.2f, 0.36f), 0f, LampGlow);
+        }
+        foreach (var c in level.Cones)
+        {
+            Solid(scene, town, "Cone", MeshKind.Cylinder, On(ground, c[0], c[1], 0.38f), new Vector3(0.45f, 0.76f, 0.45f), 0f, ConeOrange, damage);
+            Picture(scene, town, "Band", MeshKind.Cylinder, On(ground, c[0], c[1], 0.45f), new Vector3(0.47f, 0.12f, 0.47f), 0f, Paint);
+        }
+        foreach (var b in level.Barriers)
+            Solid(scene, town, "Barrier", MeshKind.Box, On(ground, b[0], b[1], 0.5f), new Vector3(b[3], 1f, 0.35f), b[2], BarrierRed, damage, TownTextures.Barrier);
+        foreach (var f in level.Fences)
+        {
+            float dx = f[2] - f[0], dz = f[3] - f[1];
+            float length = MathF.Sqrt(dx * dx + dz * dz);
+            if (length < 0.1f) continue;
+            float mx = (f[0] + f[2]) / 2f, mz = (f[1] + f[3]) / 2f;
+            Solid(scene, town, "Fence", MeshKind.Box, On(ground, mx, mz, 0.6f), new Vector3(0.12f, 1.2f, length), MathF.Atan2(dx, dz) * Rotation.Rad2Deg, FenceWood, damage, TownTextures.Fence);
+        }
+        foreach (var p in level.ParkedCars)
+        {
+            int colour = p.Length > 3 ? (int)p[3] : 0;
+            CarBody(scene, town, "Parked Car", On(ground, p[0], p[1], 0f), p[2], CarColours[(colour % CarColours.Length + CarColours.Length) % CarColours.Length]);
+        }
+        foreach (var s in level.SnowBanks)
+        {
+            float yaw = s.Length > 4 ? s[4] : 0f;
+            Solid(scene, town, "Snow Bank", MeshKind.Box, On(ground, s[0], s[1], 0.45f), new Vector3(s[2], 1.5f, s[3]), yaw, SnowWhite, HealthScript.SnowTag, TownTextures.Snow);
+        }
+    }
+
+    static void BuildTraffic(Scene scene, GameObject parent, LevelData level, LevelGround ground)
+    {
+        for (int i = 0; i < level.Traffic.Length; i++)
+        {
+            var spec = level.Traffic[i];
+            var path = new Vector3[spec.Path.Length];
+            for (int k = 0; k < path.Length; k++) path[k] = On(ground, spec.Path[k][0], spec.Path[k][1], 0f);
+            var car = CarBody(scene, parent, "Moving Car", path[0], 0f, CarColours[(spec.Colour % CarColours.Length + CarColours.Length) % CarColours.Length]);
+            var body = car.AddComponent<RigidBody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+            var drive = car.AddComponent<TrafficCar>();
+            drive.Path = path;
+            drive.Speed = spec.Speed;
+            drive.Travelled = spec.Offset;
+            drive.PingPong = spec.PingPong;
+        }
+    }
+
+    static void BuildBay(Scene scene, LevelData level, LevelGround ground, GameObject car)
+    {
+        float x = level.Bay[0], z = level.Bay[1], yaw = level.Bay[2];
+        float y = ground.HeightAt(x, z);
+        var bay = scene.Create(BayName);
+        bay.Transform.Position = new Vector3(x, y + BaySize.Y / 2f, z);
+        bay.Transform.Rotation = Yaw(yaw);
+        var trigger = bay.AddComponent<BoxCollider>();
+        trigger.Size = BaySize;
+        trigger.IsTrigger = true;
+        bay.AddComponent<AudioSource>().Clip = "chime";
+        var goal = bay.AddComponent<LoadNextLevel>();
+        goal.vehicle = car;
+        goal.score = scene.Find(LevelName)?.GetComponent<ScoreCounter>();
+
+        var rot = Yaw(yaw);
+        Vector3 At(float right, float up, float forward) => new Vector3(x, y, z) + Vector3.Transform(new Vector3(right, up, forward), rot);
+        float half = BaySize.X / 2f, len = BaySize.Z / 2f;
+        Picture(scene, bay, "Bay Floor", MeshKind.Box, At(0f, 0.03f, 0f), new Vector3(BaySize.X, 0.02f, BaySize.Z), yaw, BayYellow, TownTextures.BayPaint);
+        Picture(scene, bay, "Line Left", MeshKind.Box, At(-half, 0.045f, 0f), new Vector3(0.18f, 0.02f, BaySize.Z + 0.2f), yaw, Paint);
+        Picture(scene, bay, "Line Right", MeshKind.Box, At(half, 0.045f, 0f), new Vector3(0.18f, 0.02f, BaySize.Z + 0.2f), yaw, Paint);
+        Picture(scene, bay, "Line End", MeshKind.Box, At(0f, 0.045f, len), new Vector3(BaySize.X + 0.18f, 0.02f, 0.18f), yaw, Paint);
+        // A sign on a post behind the bay and a turning marker high over it, seen from afar.
+        Solid(scene, scene.Find("Town")!, "Bay Post", MeshKind.Cylinder, At(0f, 1.4f, len + 1.2f), new Vector3(0.15f, 2.8f, 0.15f), yaw, Metal, "Untagged");
+        Picture(scene, scene.Find("Town")!, "Bay Sign", MeshKind.Box, At(0f, 2.9f, len + 1.2f), new Vector3(1.1f, 1.1f, 0.12f), yaw, new Color(0.15f, 0.35f, 0.85f), TownTextures.BayPaint);
+        var marker = scene.Create("Bay Marker", bay);
+        marker.Transform.Position = At(0f, 4.2f, 0f);
+        marker.AddComponent<MarkerSpin>();
+        var diamond = scene.Create("Diamond", marker);
+        diamond.Transform.LocalRotation = Rotation.Euler(45f, 0f, 45f);
+        diamond.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
+        diamond.AddComponent<MeshRenderer>().Set(MeshKind.Box, BayYellow);
+    }
+
+    static void BuildWeather(Scene scene, LevelData level, GameObject car)
+    {
+        var weather = scene.Create(WeatherName);
+        weather.Transform.Position = car.Transform.Position;
+        var emitter = weather.AddComponent<ParticleEmitter>();
+        emitter.Preset = level.Weather == "snow" ? ParticlePreset.Snow : ParticlePreset.Rain;
+        emitter.Emitting = true;
+        weather.AddComponent<StayOver>().Target = car.Transform;
+    }
+}
