@@ -87,7 +87,7 @@ sealed class AudioMirror : IDisposable
         if (!voice.Loaded)
         {
             // Nothing to play: a source that is not looping has then finished at once.
-            if (source.IsPlaying && !source.Loop) source.MarkFinished();
+            if (source.IsPlaying && !source.Loop) source.ReportFinished();
             return;
         }
 
@@ -113,7 +113,7 @@ sealed class AudioMirror : IDisposable
             else if (!IsSounding(voice))
             {
                 if (source.Loop) Start(voice);
-                else source.MarkFinished();
+                else source.ReportFinished();
             }
             if (voice.Streamed) Raylib.UpdateMusicStream(voice.Music);
         }

@@ -3,22 +3,37 @@ using Kerbside.Engine.Core;
 namespace Kerbside.Engine.Audio;
 
 /// <summary>
-/// A sound on an object: which clip, whether it plays, pitch and volume. The host mirrors every
-/// live source to the sound card each frame; headless runs just keep the state.
+/// A sound an object plays. The engine keeps only the state (clip, playing, pitch, volume, loop);
+/// the desktop host mirrors it to the sound card and reports when a clip that does not loop ends.
 /// </summary>
 public sealed class AudioSource : Component
 {
-    /// <summary>Clip name under assets/sounds without extension ("engine", "hit").</summary>
+    float pitch = 1f;
+    float volume = 1f;
+
+    /// <summary>Name of the sound as found in assets/sounds ("engine", "hit").</summary>
     public string? Clip { get; set; }
     public bool Loop { get; set; }
-    public float Pitch { get; set; } = 1f;
-    public float Volume { get; set; } = 1f;
+    /// <summary>Starts by itself when its object comes alive (music, ambience).</summary>
     public bool PlayOnCreate { get; set; }
     public bool IsPlaying { get; private set; }
-
-    /// <summary>Counts every start, so a host can restart a clip that was played again.</summary>
+    /// <summary>Counts the starts, so a host can tell a restart from a sound that kept playing.</summary>
     public int PlayCount { get; private set; }
 
+    /// <summary>Playback speed and pitch together: 1 as recorded.</summary>
+    public float Pitch
+    {
+        get => pitch;
+        set => pitch = float.IsFinite(value) ? Math.Clamp(value, -3f, 3f) : 1f;
+    }
+
+    public float Volume
+    {
+        get => volume;
+        set => volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>Starts the clip from its beginning.</summary>
     public void Play()
     {
         IsPlaying = true;
@@ -27,8 +42,11 @@ public sealed class AudioSource : Component
 
     public void Stop() => IsPlaying = false;
 
-    /// <summary>The host says a clip that does not loop has played to its end.</summary>
-    public void MarkFinished() => IsPlaying = false;
+    /// <summary>The host heard a clip that does not loop play to its end.</summary>
+    public void ReportFinished()
+    {
+        if (!Loop) IsPlaying = false;
+    }
 
     protected internal override void OnActiveChanged(bool active)
     {

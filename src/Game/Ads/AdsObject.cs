@@ -30,12 +30,21 @@ public static class AdsObject
 {
     public const string Name = "Ads";
 
+    /// <summary>Makes the kept-alive "Ads" object of a scene, unless one lives already (tests, tools).</summary>
     public static GameObject Build(Scene scene, AdsSettings settings)
     {
         var live = GitHubFileReader.instance;
         if (live != null && !live.IsDestroyed && !live.GameObject.DestroyPending) return live.GameObject;
 
         var go = scene.Create(Name);
+        Equip(go, settings);
+        go.KeepAlive();
+        return go;
+    }
+
+    /// <summary>Puts the ad-ID reader and both network managers on an object that lives for the whole run.</summary>
+    public static void Equip(GameObject go, AdsSettings settings)
+    {
         // Fields are set before each component is attached: it may wake up at once.
         var reader = go.AddComponent(new GitHubFileReader
         {
@@ -49,7 +58,8 @@ public static class AdsObject
             _iOSGameId = settings.SecondNetworkGameId,
             _testMode = settings.SecondNetworkTestMode,
         });
-        go.KeepAlive();
-        return go;
     }
+
+    /// <summary>Equips with the settings the host gave the runtime (the bundled file when none).</summary>
+    public static void Equip(GameObject go) => Equip(go, go.Runtime.GetService<AdsSettings>() ?? new AdsSettings());
 }

@@ -1,0 +1,18 @@
+namespace Kerbside.Engine.Physics;
+
+/// <summary>Axes of a body that the simulation may not move (world axes).</summary>
+[Flags]
+public enum RigidBodyConstraints
+{
+    None = 0,
+    FreezePositionX = 1 << 1,
+    FreezePositionY = 1 << 2,
+    FreezePositionZ = 1 << 3,
+    FreezeRotationX = 1 << 4,
+    FreezeRotationY = 1 << 5,
+    FreezeRotationZ = 1 << 6,
+    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
+    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
+    /// <summary>Holds the body exactly where it is.</summary>
+    FreezeAll = FreezePosition | FreezeRotation,
+}

@@ -1,0 +1,59 @@
+using Kerbside.Engine.Core;
+
+namespace Kerbside.Game.Scenes;
+
+/// <summary>The main menu (scene 0) and the level selection (scene 1), and the names inside them.</summary>
+public static class MenuScenes
+{
+    public const string MainMenuName = "MainMenu";
+    public const string LevelSelectionSceneName = "LevelSelection";
+
+    // Objects of both scenes.
+    public const string CameraName = "Main Camera";
+    public const string MenuMusicClip = "menu_music";
+    public const string TownAmbienceClip = "town_ambience";
+
+    // Main menu.
+    public const string UiRootName = "UI Root (2D)";
+    public const string GuiManagerName = "GUIManager";
+    /// <summary>The one object kept alive for the whole run (the advertising layer lives on it).</summary>
+    public const string KeptObjectName = "Ads";
+    public const string SettingsPanelName = "Settings Panel";
+    public const string StorePanelName = "Store Panel";
+    public const string RateDialogName = "Rate Dialog";
+    /// <summary>Holds the rating stars, named "1" to "5" from the left.</summary>
+    public const string RateStarsName = "Stars";
+    public const int RateStarCount = 5;
+    public const string RateActionName = "RateButton";
+
+    // Level selection.
+    public const string CanvasName = "Canvas";
+    /// <summary>Canvas units the window height stands for: the level tiles grow with the window.</summary>
+    public const float CanvasHeight = 560f;
+    public const string ScrollViewName = "Scroll View";
+    public const string GridName = "Grid";
+    public const string LevelSelectionName = "Level Selection";
+    public const string ButtonTemplateName = "Level Button";
+
+    /// <summary>
+    /// Scene 0. <paramref name="equipKeptObject"/> adds the run-long parts (the advertising
+    /// layer) to the kept-alive object; it is called only for the copy that survives, the first.
+    /// </summary>
+    public static SceneDefinition MainMenu(Action<GameObject>? equipKeptObject = null) =>
+        new(MainMenuName, scene => MainMenuScene.Build(scene, equipKeptObject));
+
+    /// <summary>Scene 1.</summary>
+    public static SceneDefinition LevelSelection() => new(LevelSelectionSceneName, LevelSelectionScene.Build);
+
+    /// <summary>Width of one page of level buttons without the gap to the next page.</summary>
+    internal static float PageWidth(Game.LevelSelection s) => s.spacingX + s.buttonsPerRow * (s.buttonWidth + s.spacingX);
+
+    /// <summary>Normalised scroll positions of the pages, evenly from 0 (first) to 1 (last).</summary>
+    internal static float[] PageSections(int pages)
+    {
+        if (pages <= 1) return [0f];
+        var sections = new float[pages];
+        for (int j = 0; j < pages; j++) sections[j] = j / (float)(pages - 1);
+        return sections;
+    }
+}

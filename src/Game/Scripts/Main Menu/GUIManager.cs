@@ -1,0 +1,137 @@
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Storage;
+using Kerbside.Engine.UI;
+
+namespace Kerbside.Game;
+
+/// <summary>
+/// The main menu: Play, sound, the settings panel with the steering choice, the store panel, the
+/// rating dialog and the like button. A panel is modal by switching off the touch of the menu
+/// buttons behind it.
+/// </summary>
+public class GUIManager : Behaviour
+{
+    public const string SettingsButtonName = "Settings";
+    public const string StoreButtonName = "StoreButton";
+
+    public GameObject? SettingObject;
+    public GameObject? StoreObject;
+    /// <summary>The sound button's icon.</summary>
+    public UiSprite? SoundObj;
+    /// <summary>[0] sound off, [1] sound on.</summary>
+    public string[] SoundSprite = ["", ""];
+    /// <summary>[0] and [1] always shown; [2] marks the steering wheel, [3] marks tilt.</summary>
+    public GameObject?[] ControlSprites = new GameObject?[4];
+    public GameObject? RateObject;
+    /// <summary>Set whenever the main menu starts.</summary>
+    public static bool FirstTimeRun;
+    /// <summary>The menu's own buttons (not those on the panels).</summary>
+    public UiButton[] Buttons = [];
+
+    IKeyValueStore Store => Runtime.Service<IKeyValueStore>();
+
+    protected override void OnStarted()
+    {
+        FirstTimeRun = true;
+        SetData();
+        SettingObject?.SetActive(false);
+        StoreObject?.SetActive(false);
+    }
+
+    /// <summary>First-run defaults, then the sound icon and the steering marks as stored.</summary>
+    public void SetData()
+    {
+        var store = Store;
+        if (!store.HasKey(Keys.Controls)) store.SetInt(Keys.Controls, 1);
+        if (!store.HasKey(Keys.SOUND)) store.SetInt(Keys.SOUND, 1);
+        ShowSoundIcon(store.GetInt(Keys.SOUND, 0) == 1);
+        ShowControlMarks(store.GetInt(Keys.Controls, 0) != 0);
+    }
+
+    public void OnSoundPress()
+    {
+        var store = Store;
+        bool on = store.GetInt(Keys.SOUND, 0) != 1;
+        store.SetInt(Keys.SOUND, on ? 1 : 0);
+        ShowSoundIcon(on);
+    }
+
+    public void OnSteering()
+    {
+        Store.SetInt(Keys.Controls, 1);
+        ShowControlMarks(true);
+    }
+
+    public void OnTilt()
+    {
+        Store.SetInt(Keys.Controls, 0);
+        ShowControlMarks(false);
+    }
+
+    public void OnSettings()
+    {
+        SetButtonsTouchable(false, SettingsButtonName);
+        Store.SetInt(Keys.ShowTute, 1);
+        SettingObject?.SetActive(true);
+    }
+
+    public void OnCross()
+    {
+        SetButtonsTouchable(true);
+        SettingObject?.SetActive(false);
+    }
+
+    public void OnStore()
+    {
+        SetButtonsTouchable(false, StoreButtonName);
+        StoreObject?.SetActive(true);
+    }
+
+    public void OnStoreCancle()
+    {
+        Log.Info("button cliked");
+        SetButtonsTouchable(true);
+        StoreObject?.SetActive(false);
+    }
+
+    public void OnReview()
+    {
+        SetButtonsTouchable(false);
+        RateObject?.SetActive(true);
+        StorePage.Open(Runtime);
+    }
+
+    public void OnRateDismiss()
+    {
+        SetButtonsTouchable(true);
+        RateObject?.SetActive(false);
+    }
+
+    public void OnLike() => StorePage.Open(Runtime);
+
+    public void OnPlay() => Runtime.Scenes.Load(1);
+
+    void ShowSoundIcon(bool on)
+    {
+        if (SoundObj != null) SoundObj.SpriteName = SoundSprite[on ? 1 : 0];
+    }
+
+    void ShowControlMarks(bool steeringWheel)
+    {
+        ControlSprites[0]?.SetActive(true);
+        ControlSprites[1]?.SetActive(true);
+        ControlSprites[2]?.SetActive(steeringWheel);
+        ControlSprites[3]?.SetActive(!steeringWheel);
+    }
+
+    /// <summary>Switches the touch of every menu button, leaving the one named <paramref name="except"/> as it is.</summary>
+    void SetButtonsTouchable(bool touchable, string? except = null)
+    {
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            var button = Buttons[i];
+            if (button == null || button.IsDestroyed || button.Name == except) continue;
+            button.Touchable = touchable;
+        }
+    }
+}

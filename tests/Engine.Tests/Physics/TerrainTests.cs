@@ -1,0 +1,78 @@
+using System.Numerics;
+using Kerbside.Engine.Physics;
+using static Kerbside.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Kerbside.Engine.Tests.Physics;
+
+public class TerrainTests
+{
+    [Theory]
+    // One cell, only its far corner raised: the (0,0)-(1,1) diagonal splits it, not a bilinear blend.
+    [InlineData(0.5f, 0.5f, 0.5f)]
+    [InlineData(0.75f, 0.25f, 0.25f)] // bilinear would say 0.1875
+    [InlineData(0.25f, 0.75f, 0.25f)]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(-3f, 0f, 0f)]         // outside: the nearest edge
+    [InlineData(5f, 5f, 1f)]
+    public void Ground_height_follows_the_two_triangles_of_a_cell(float x, float z, float expected)
+    {
+        var data = new TerrainData(2, 2, new Vector2(1, 1));
+        data.SetHeight(1, 1, 1f);
+
+        Assert.Equal(expected, data.HeightAt(x, z), 5);
+    }
+
+    [Fact]
+    public void Rays_land_where_the_ground_height_says_on_a_rolling_terrain()
+    {
+        Terrain terrain = null!;
+        var host = Load(scene =>
+        {
+            var ground = scene.Create("Hills");
+            ground.Transform.Position = new Vector3(-20, 2f, -20);
+            var data = new TerrainData(21, 21, new Vector2(40, 40));
+            data.SetHeights((x, z) => 1.5f * MathF.Sin(x * 0.3f) * MathF.Cos(z * 0.2f));
+            terrain = ground.AddComponent<Terrain>();
+            terrain.Data = data;
+        });
+        var world = host.World();
+        Assert.Same(terrain, Terrain.ActiveIn(host.Runtime));
+
+        var random = new Random(7);
+        for (int i = 0; i < 50; i++)
+        {
+            var p = new Vector3(random.NextSingle() * 38f - 19f, 20f, random.NextSingle() * 38f - 19f);
+            Assert.True(world.Raycast(p, -Vector3.UnitY, out var hit), $"ray at {p}");
+            Assert.Equal(terrain.GroundHeight(p), hit.Point.Y, 3);
+            Assert.Equal(terrain.GroundHeight(p) - 2f, terrain.SampleHeight(p), 4);
+            Assert.True(hit.Normal.Y > 0.5f);
+        }
+        // The ground faces up only: from below there is nothing to hit.
+        Assert.False(world.Raycast(new Vector3(0, -10, 0), Vector3.UnitY, out _));
+    }
+
+    [Fact]
+    public void A_ball_rests_on_the_terrain_at_its_ground_height()
+    {
+        Terrain terrain = null!;
+        Kerbside.Engine.Core.GameObject ball = null!;
+        var host = Load(scene =>
+        {
+            var ground = scene.Create("Hills");
+            ground.Transform.Position = new Vector3(-10, 0, -10);
+            var data = new TerrainData(11, 11, new Vector2(20, 20));
+            data.SetHeights((x, z) => 0.05f * x);
+            terrain = ground.AddComponent<Terrain>();
+            terrain.Data = data;
+            ball = scene.Create("Ball");
+            ball.Transform.Position = new Vector3(0.3f, 3, 0.2f);
+            ball.AddComponent<BoxCollider>();
+            ball.AddComponent<RigidBody>();
+        });
+
+        host.RunSeconds(3f);
+
+        var p = ball.Transform.Position;
+        Assert.InRange(p.Y - terrain.GroundHeight(p), 0.4f, 0.6f);
+    }
+}

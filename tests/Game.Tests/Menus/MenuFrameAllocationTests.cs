@@ -1,0 +1,19 @@
+namespace Kerbside.Game.Tests.Menus;
+
+public class MenuFrameAllocationTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_steady_menu_frame_allocates_nothing(int scene)
+    {
+        using var f = new MenuFixture(new RecordingStore().With(Keys.SOUND, 1).With("Level3", 1)).Open(scene);
+        // On the level selection the pointer rests on an open level, so its hover look is checked every frame.
+        if (scene == 1) f.Host.Input.ReportMousePosition(MenuFixture.CanvasCentre(f.The<LevelSelection>().LevelButtons[2]));
+        f.Driver.Frames(30);
+        if (scene == 1) Assert.NotNull(f.The<LevelButtonHover>().Lit);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Driver.Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

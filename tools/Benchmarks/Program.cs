@@ -1,0 +1,37 @@
+using System.Globalization;
+using BenchmarkDotNet.Running;
+using Kerbside.Benchmarks;
+using Kerbside.Engine.Core;
+using Kerbside.Game.Scenes.TestScenes;
+
+// dotnet run -c Release --project tools/Benchmarks -- car      the car's driving figures
+// dotnet run -c Release --project tools/Benchmarks -- trace    speed, gear and grip of a run from rest, twice a second
+// dotnet run -c Release --project tools/Benchmarks -- step     median physics step (quick stopwatch run)
+// dotnet run -c Release --project tools/Benchmarks -- bench    the same under BenchmarkDotNet
+Log.SilenceConsole();
+string mode = args.Length > 0 ? args[0] : "car";
+switch (mode)
+{
+    case "car":
+        var r = CarTrials.Run();
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(c, $"0-30 km/h            {r.SecondsTo30:F2} s"));
+        Console.WriteLine(string.Create(c, $"top speed            {r.TopSpeedKmh:F1} km/h"));
+        Console.WriteLine(string.Create(c, $"braking from 30 km/h {r.BrakingDistanceFrom30:F2} m"));
+        Console.WriteLine(string.Create(c, $"turning circle       {r.TurningCircle:F2} m at {r.TurningSpeedKmh:F1} km/h (full lock, creeping below 5 km/h)"));
+        Console.WriteLine(string.Create(c, $"least upright        {r.LeastUprightInFullLockTurn:F3} (up.y, full lock at top speed)"));
+        break;
+    case "trace":
+        CarTrace.Drive();
+        break;
+    case "step":
+        PhysicsStepTiming.Report();
+        break;
+    case "bench":
+        BenchmarkRunner.Run<PhysicsStepBenchmark>(args: args[1..]);
+        break;
+    default:
+        Console.Error.WriteLine("modes: car | trace | step | bench");
+        return 1;
+}
+return 0;
