@@ -8,7 +8,7 @@ namespace Kerbside.Tools.AssetGen;
 /// <summary>
 /// Draws every texture and synthesises every sound of the game into assets/ and writes
 /// tools/AssetGen/MANIFEST.md. Run from the repository root:
-///   dotnet run --project tools/AssetGen [assets folder] [--sheets DIR [--cell PX] [--zoom F] [--columns N]]
+///   dotnet run --project tools/AssetGen [assets folder] [--sheets DIR [--cell PX] [--zoom F] [--columns N] [--pick NAME,…]]
 /// --sheets also writes contact sheets of all pictures into DIR, for looking at them.
 /// </summary>
 static class Program
@@ -22,11 +22,13 @@ static class Program
         string? sheets = null;
         int cell = 200, columns = 6;
         float zoom = 1f;
+        string? pick = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--sheets" && i + 1 < args.Length) sheets = args[++i];
             else if (args[i] == "--cell" && i + 1 < args.Length) cell = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else if (args[i] == "--zoom" && i + 1 < args.Length) zoom = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--pick" && i + 1 < args.Length) pick = args[++i];
             else if (args[i] == "--columns" && i + 1 < args.Length) columns = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             else root = args[i];
         }
@@ -35,10 +37,11 @@ static class Program
         foreach (var folder in OwnedFolders) Clear(Path.Combine(root, folder));
 
         var catalogue = new AssetCatalogue(root, keepPictures: sheets != null);
-        Catalogue.WriteEverything(catalogue);
+        Catalogue.AddEverything(catalogue);
+        catalogue.MakeAll();
         string manifest = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(root))!, "tools", "AssetGen", "MANIFEST.md");
         if (Directory.Exists(Path.GetDirectoryName(manifest))) ManifestWriter.Write(catalogue, manifest);
-        if (sheets != null) ContactSheet.WriteAll(catalogue, sheets, cell, zoom, columns);
+        if (sheets != null) ContactSheet.WriteAll(catalogue, sheets, cell, zoom, columns, pick);
         Console.WriteLine($"wrote {catalogue.PictureCount} pictures and {catalogue.SoundCount} sounds in {clock.Elapsed.TotalSeconds:0.0} s");
         return 0;
     }

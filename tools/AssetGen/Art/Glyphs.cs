@@ -47,9 +47,24 @@ static class Glyphs
     public static Sdf Next(float cx, float cy, float h) => Fit(Shape.Union(
         Shape.Polygon(22, 22, 64, 50, 22, 78).Grow(5f), Shape.RoundBox(78, 50, 7, 31, 5)), cx, cy, h);
 
-    public static Sdf Restart(float cx, float cy, float h) => Fit(Shape.Union(
-        Shape.Arc(50, 52, 30, 8, -40, 290),
-        Shape.Polygon(66, 12, 92, 40, 60, 46).Grow(3f)), cx, cy, h);
+    public static Sdf Restart(float cx, float cy, float h) => Fit(ArcArrow(50, 52, 30, 8, -70, 285, 17), cx, cy, h);
+
+    /// <summary>A ring arc with an arrowhead at its end, pointing the way it turns (clockwise for a positive sweep).</summary>
+    public static Sdf ArcArrow(float cx, float cy, float r, float halfThickness, float startDeg, float sweepDeg, float head)
+    {
+        float end = (startDeg + sweepDeg) * MathF.PI / 180f, turn = MathF.Sign(sweepDeg);
+        float ex = cx + r * MathF.Cos(end), ey = cy + r * MathF.Sin(end);
+        float tx = -MathF.Sin(end) * turn, ty = MathF.Cos(end) * turn;   // direction of travel
+        float nx = MathF.Cos(end), ny = MathF.Sin(end);                   // outward
+        var arrow = Shape.Polygon(
+            ex + tx * head * 1.1f, ey + ty * head * 1.1f,
+            ex + nx * head - tx * head * 0.2f, ey + ny * head - ty * head * 0.2f,
+            ex - nx * head - tx * head * 0.2f, ey - ny * head - ty * head * 0.2f).Grow(2f);
+        var arc = sweepDeg >= 0f
+            ? Shape.Arc(cx, cy, r, halfThickness, startDeg, sweepDeg - 6f)
+            : Shape.Arc(cx, cy, r, halfThickness, startDeg + sweepDeg + 6f, -sweepDeg - 6f);
+        return Shape.Union(arc, arrow);
+    }
 
     public static Sdf Menu(float cx, float cy, float h) => Fit(Shape.Union(
         Shape.Circle(18, 24, 8), Shape.Circle(18, 50, 8), Shape.Circle(18, 76, 8),
@@ -158,18 +173,25 @@ static class Glyphs
         Shape.Circle(50, 52, 11),
         Shape.Capsule(14, 46, 50, 52, 5.5f), Shape.Capsule(86, 46, 50, 52, 5.5f), Shape.Capsule(50, 52, 50, 86, 5.5f)), cx, cy, h);
 
-    /// <summary>A phone held sideways and tipped, with a curved arrow on each side.</summary>
+    /// <summary>A phone held sideways and tipped, with a curved arrow above and below.</summary>
     public static Sdf Tilt(float cx, float cy, float h) => Fit(Shape.Union(
-        Shape.Subtract(Shape.RoundBox(50, 50, 30, 18, 6), Shape.RoundBox(50, 50, 22, 11, 2)).Turn(50, 50, -22f),
-        Shape.Arc(50, 50, 44, 4.5f, 200, 40), Shape.Polygon(6, 40, 18, 24, 24, 40).Turn(10, 36, -10f),
-        Shape.Arc(50, 50, 44, 4.5f, 20, 40), Shape.Polygon(94, 60, 82, 76, 76, 60).Turn(90, 64, -10f)), cx, cy, h);
+        Shape.Subtract(Shape.RoundBox(50, 50, 27, 16, 6), Shape.RoundBox(50, 50, 20, 10, 2)).Turn(50, 50, -24f),
+        ArcArrow(50, 50, 43, 5, -150, 62, 11),
+        ArcArrow(50, 50, 43, 5, 30, 62, 11)), cx, cy, h);
 
-    /// <summary>A pointing glove for the tutorial, the index finger up.</summary>
-    public static Sdf PointingHand(float cx, float cy, float h) => Fit(Shape.SmoothUnion(4f,
-        Shape.Capsule(40, 14, 40, 58, 9),
-        Shape.RoundBox(54, 72, 22, 20, 11),
-        Shape.Capsule(55, 48, 55, 60, 8.5f),
-        Shape.Capsule(69, 52, 69, 64, 8),
-        Shape.Capsule(81, 58, 80, 68, 7),
-        Shape.Capsule(34, 70, 24, 58, 7.5f)), cx, cy, h);
+    /// <summary>A pointing glove for the tutorial, the index finger up, without its cuff.</summary>
+    public static Sdf PointingHand(float cx, float cy, float h) => Fit(Shape.SmoothUnion(3f,
+        Shape.Capsule(40, 12, 40, 54, 10),
+        Shape.RoundBox(56, 68, 25, 19, 12),
+        Shape.Capsule(57, 52, 57, 58, 8.5f),
+        Shape.Capsule(71, 55, 71, 61, 8f),
+        Shape.Capsule(83, 60, 83, 66, 7f),
+        Shape.Capsule(32, 66, 22, 56, 8f)), cx, cy, h);
+
+    /// <summary>The glove's cuff under <see cref="PointingHand"/>.</summary>
+    public static Sdf GloveCuff(float cx, float cy, float h) => Fit(Shape.RoundBox(58, 92, 22, 8, 5), cx, cy, h);
+
+    /// <summary>Short creases between the glove's folded fingers.</summary>
+    public static Sdf GloveCreases(float cx, float cy, float h) => Fit(Shape.Union(
+        Shape.Capsule(64, 54, 64, 64, 1.4f), Shape.Capsule(77, 58, 77, 67, 1.4f), Shape.Capsule(48, 58, 48, 70, 1.4f)), cx, cy, h);
 }

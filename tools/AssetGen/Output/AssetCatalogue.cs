@@ -4,12 +4,15 @@ using Kerbside.Tools.AssetGen.Drawing;
 namespace Kerbside.Tools.AssetGen.Output;
 
 /// <summary>
-/// Writes each finished picture and sound under the assets folder and remembers what it is
-/// for, so the manifest lists exactly what was written.
+/// Collects what to make, makes it all in parallel, then writes each picture and sound under the
+/// assets folder in order and remembers what it is for, so the manifest lists exactly what was written.
 /// </summary>
 sealed class AssetCatalogue(string assetsRoot, bool keepPictures)
 {
     readonly List<Section> sections = [];
+    readonly List<Job> jobs = [];
+
+    sealed record Job(Section Section, int Index, Func<Canvas>? Draw, Func<float[]>? Synthesise, bool Loop, int Slice);
 
     public sealed record Entry(string Name, string File, string Size, string Extra, string Purpose, Canvas? Picture);
 
@@ -23,25 +26,51 @@ sealed class AssetCatalogue(string assetsRoot, bool keepPictures)
     /// <summary>Starts a manifest section; the entries that follow belong to it.</summary>
     public void BeginSection(string title, string note, bool sounds = false) => sections.Add(new Section(title, note, sounds, []));
 
-    /// <summary>Writes assets/{name}.png. <paramref name="slice"/> is the nine-slice border in pixels, 0 for none.</summary>
-    public void Picture(string name, Canvas canvas, string purpose, int slice = 0)
+    /// <summary>Adds assets/{name}.png. <paramref name="slice"/> is the nine-slice border in pixels, 0 for none.</summary>
+    public void Picture(string name, Func<Canvas> draw, string purpose, int slice = 0)
     {
-        string file = name + ".png";
-        string path = FullPath(file);
-        PngFile.Write(canvas, path);
-        PictureCount++;
-        string size = $"{canvas.Width}×{canvas.Height}";
-        Current.Entries.Add(new Entry(name, file, size, slice > 0 ? slice.ToString(CultureInfo.InvariantCulture) : "", purpose, keepPictures ? canvas : null));
+        Current.Entries.Add(new Entry(name, name + ".png", "", slice > 0 ? slice.ToString(CultureInfo.InvariantCulture) : "", purpose, null));
+        jobs.Add(new Job(Current, Current.Entries.Count - 1, draw, null, false, slice));
     }
 
-    /// <summary>Writes assets/sounds/{clip}.wav; the clip name is what an audio source plays.</summary>
-    public void Sound(string clip, float[] samples, bool loop, string purpose)
+    /// <summary>Adds assets/sounds/{clip}.wav; the clip name is what an audio source plays.</summary>
+    public void Sound(string clip, Func<float[]> synthesise, bool loop, string purpose)
     {
-        string file = "sounds/" + clip + ".wav";
-        WavFile.Write(samples, FullPath(file));
-        SoundCount++;
-        string length = (samples.Length / (double)WavFile.SampleRate).ToString("0.00", CultureInfo.InvariantCulture) + " s";
-        Current.Entries.Add(new Entry(clip, file, length, loop ? "loop" : "once", purpose, null));
+        Current.Entries.Add(new Entry(clip, "sounds/" + clip + ".wav", "", loop ? "loop" : "once", purpose, null));
+        jobs.Add(new Job(Current, Current.Entries.Count - 1, null, synthesise, loop, 0));
+    }
+
+    /// <summary>Makes everything added (in parallel) and writes the files.</summary>
+    public void MakeAll()
+    {
+        var pictures = new Canvas?[jobs.Count];
+        var sounds = new float[]?[jobs.Count];
+        Parallel.For(0, jobs.Count, i =>
+        {
+            if (jobs[i].Draw != null) pictures[i] = jobs[i].Draw!();
+            else sounds[i] = jobs[i].Synthesise!();
+        });
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            var job = jobs[i];
+            var entry = job.Section.Entries[job.Index];
+            string path = FullPath(entry.File);
+            string size;
+            if (pictures[i] is { } canvas)
+            {
+                PngFile.Write(canvas, path);
+                PictureCount++;
+                size = $"{canvas.Width}×{canvas.Height}";
+            }
+            else
+            {
+                var samples = sounds[i]!;
+                WavFile.Write(samples, path);
+                SoundCount++;
+                size = (samples.Length / (double)WavFile.SampleRate).ToString("0.00", CultureInfo.InvariantCulture) + " s";
+            }
+            job.Section.Entries[job.Index] = entry with { Size = size, Picture = keepPictures ? pictures[i] : null };
+        }
     }
 
     Section Current => sections.Count > 0 ? sections[^1] : throw new InvalidOperationException("no section begun");

@@ -8,11 +8,18 @@ namespace Kerbside.Tools.AssetGen.Output;
 /// </summary>
 static class ContactSheet
 {
-    public static void WriteAll(AssetCatalogue catalogue, string folder, int cell = 200, float zoom = 1f, int columnsMax = 6)
+    public static void WriteAll(AssetCatalogue catalogue, string folder, int cell = 200, float zoom = 1f, int columnsMax = 6, string? pick = null)
     {
         Directory.CreateDirectory(folder);
         int n = 0;
-        foreach (var section in catalogue.Sections)
+        var sections = catalogue.Sections.ToList();
+        if (pick != null)
+        {
+            var names = pick.Split(',');
+            var picked = sections.SelectMany(s => s.Entries).Where(e => names.Any(p => e.Name.Contains(p, StringComparison.Ordinal))).ToList();
+            sections = [new AssetCatalogue.Section("pick", "", false, picked)];
+        }
+        foreach (var section in sections)
         {
             var pictures = section.Entries.Where(e => e.Picture != null).ToList();
             if (pictures.Count == 0) continue;
