@@ -41,7 +41,11 @@ static class Program
         catalogue.MakeAll();
         string manifest = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(root))!, "tools", "AssetGen", "MANIFEST.md");
         if (Directory.Exists(Path.GetDirectoryName(manifest))) ManifestWriter.Write(catalogue, manifest);
-        if (sheets != null) ContactSheet.WriteAll(catalogue, sheets, cell, zoom, columns, pick);
+        if (sheets != null)
+        {
+            ContactSheet.WriteAll(catalogue, sheets, cell, zoom, columns, pick);
+            SoundSheet.WriteAll(Path.Combine(root, "sounds"), sheets);
+        }
         Console.WriteLine($"wrote {catalogue.PictureCount} pictures and {catalogue.SoundCount} sounds in {clock.Elapsed.TotalSeconds:0.0} s");
         return 0;
     }

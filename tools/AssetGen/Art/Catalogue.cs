@@ -1,5 +1,6 @@
 using Kerbside.Tools.AssetGen.Drawing;
 using Kerbside.Tools.AssetGen.Output;
+using Kerbside.Tools.AssetGen.Sound;
 
 namespace Kerbside.Tools.AssetGen.Art;
 
@@ -13,6 +14,68 @@ static class Catalogue
         Hud(a);
         Icons(a);
         Menu(a);
+        Town(a);
+        Weather(a);
+        TestStreet(a);
+        Sounds(a);
+    }
+
+    static void Sounds(AssetCatalogue a)
+    {
+        a.BeginSection("sounds/", "Loops repeat seamlessly (sample-exact); one-shots start and end at silence.", sounds: true);
+        a.Sound("engine_loop", SoundEffects.EngineLoop, true, "car engine hum, 40 Hz idle; raise the pitch with speed (1.0 at rest to about 2.5 flat out)");
+        a.Sound("hit", SoundEffects.Hit, false, "the car knocks into something (thump and crunch)");
+        a.Sound("bay_chime", SoundEffects.BayChime, false, "the car reaches its bay (two rising bell notes)");
+        a.Sound("click", SoundEffects.Click, false, "button press");
+        a.Sound("heart_lost", SoundEffects.HeartLost, false, "a heart is lost (soft falling two-tone)");
+        a.Sound("star", SoundEffects.StarAwarded, false, "a star is awarded (sparkling run up)");
+        a.Sound("tick", SoundEffects.Tick, false, "countdown tick of the quick-repair dialog");
+        a.Sound("rain_loop", SoundEffects.RainLoop, true, "steady rain with pattering drops");
+        a.Sound("menu_music", MenuMusic.Loop, true, "cheerful menu tune: melody, bass, chord chips, soft drums (144 bpm, 12 bars)");
+    }
+
+    static void Town(AssetCatalogue a)
+    {
+        a.BeginSection("town/", "Textures for the level meshes, 256×256. \"Seamless\" ones repeat without a seam (set the renderer's TextureScale to repeat them); the others map once per face.");
+        a.Picture("town/asphalt", () => TownGround.Asphalt(), "seamless road surface", tiles: true);
+        a.Picture("town/asphalt_line", () => TownGround.AsphaltCentreLine(), "seamless road with a dashed white centre line along v (one dash per tile)", tiles: true);
+        a.Picture("town/pavement", () => TownGround.Pavement(), "seamless paving slabs, 4×4 per tile", tiles: true);
+        a.Picture("town/kerb", () => TownGround.Kerb(), "seamless concrete kerb stones, two per tile across", tiles: true);
+        a.Picture("town/kerb_stripes", () => TownGround.KerbStripes(), "seamless red and white kerb stones, two per tile across", tiles: true);
+        a.Picture("town/grass", () => TownGround.Grass(), "seamless grass with a few small flowers", tiles: true);
+        a.Picture("town/snow", () => TownGround.Snow(), "seamless fresh snow (snow banks, snowy terrain)", tiles: true);
+        a.Picture("town/bay_paint", () => TownGround.BayPaint(), "seamless worn white road paint for the bay's lines (thin boxes)", tiles: true);
+        a.Picture("town/bay_marker", () => TownProps.BayMarker(), "parking bay marker seen from above: yellow frame, corner chevrons, blue P sign; clear outside the frame (see-through material)");
+        a.Picture("town/facade_brick", () => TownBuildings.BrickFront(), "seamless house front: red brick, white frames, blue glass; one storey × two windows per tile", tiles: true);
+        a.Picture("town/facade_blue", () => TownBuildings.BlueFront(), "seamless house front: blue plaster, white frames, one lit window; one storey × two windows", tiles: true);
+        a.Picture("town/facade_yellow", () => TownBuildings.YellowFront(), "seamless house front: yellow plaster, green shutters, dark glass; one storey × two windows", tiles: true);
+        a.Picture("town/facade_cream", () => TownBuildings.CreamFront(), "seamless house front: cream boards, orange frames, teal glass, flower boxes; one storey × two windows", tiles: true);
+        a.Picture("town/roof", () => TownBuildings.RoofTiles(), "seamless red clay roof tiles (ridge toward v = 0)", tiles: true);
+        a.Picture("town/roof_slate", () => TownBuildings.RoofSlate(), "seamless grey slate roof (ridge toward v = 0)", tiles: true);
+        a.Picture("town/fence", () => TownBuildings.Fence(), "white picket fence before a dark hedge, opaque; repeats across (u), one fence high", tiles: true);
+        a.Picture("town/fence_cutout", () => TownBuildings.FenceCutout(), "the same pickets with clear gaps, for a see-through material; repeats across", tiles: true);
+        a.Picture("town/barrier_stripes", () => TownProps.BarrierStripes(), "seamless red and white diagonal stripes for barriers", tiles: true);
+        a.Picture("town/cone_stripes", () => TownProps.ConeStripes(), "traffic cone skin: red with two white bands, wraps once around a cylinder (repeats across)");
+        a.Picture("town/foliage", () => TownProps.Foliage(), "seamless leafy tree crowns", tiles: true);
+        a.Picture("town/bark", () => TownProps.Bark(), "seamless tree trunk bark", tiles: true);
+        a.Picture("town/car_paint", () => TownProps.CarPaint(), "car body, near white: tint with the material colour; door seams, dark sill at v = 1; repeats across");
+        a.Picture("town/car_windows", () => TownProps.CarWindows(), "car cabin: two dark windows in near-white pillars (tint with the body colour); one per face");
+    }
+
+    static void Weather(AssetCatalogue a)
+    {
+        a.BeginSection("town/ weather", "Particle pictures, white with alpha: tint them with the emitter's colour.");
+        a.Picture("town/raindrop", () => TownProps.Raindrop(), "rain streak, bright at the bottom (falling end)");
+        a.Picture("town/snowflake", () => TownProps.Snowflake(), "soft six-armed snowflake");
+    }
+
+    static void TestStreet(AssetCatalogue a)
+    {
+        a.BeginSection("test/", "Placeholders of the desktop test street (kept as they were).");
+        a.Picture("test/panel", () => TestStreetArt.Panel_(), "dark rounded panel", 20);
+        a.Picture("test/arrow", () => TestStreetArt.Arrow_(), "yellow arrow on a round badge");
+        a.Picture("test/asphalt", () => TestStreetArt.Asphalt_(), "grey road surface", tiles: true);
+        a.Picture("test/facade", () => TestStreetArt.Facade_(), "one bay of a house front");
     }
 
     static void Hud(AssetCatalogue a)

@@ -16,13 +16,16 @@ static class Noise
     }
 
     /// <summary>Smooth noise in [0, 1) at lattice coordinates (u, v), repeating every period cells.</summary>
-    public static float Value(float u, float v, int period, int seed)
+    public static float Value(float u, float v, int period, int seed) => Value(u, v, period, period, seed);
+
+    /// <summary>Smooth noise repeating every periodU cells across and periodV cells down.</summary>
+    public static float Value(float u, float v, int periodU, int periodV, int seed)
     {
         int x0 = (int)MathF.Floor(u), y0 = (int)MathF.Floor(v);
         float fx = u - x0, fy = v - y0;
         fx = fx * fx * (3f - 2f * fx);
         fy = fy * fy * (3f - 2f * fy);
-        int xa = Mod(x0, period), xb = Mod(x0 + 1, period), ya = Mod(y0, period), yb = Mod(y0 + 1, period);
+        int xa = Mod(x0, periodU), xb = Mod(x0 + 1, periodU), ya = Mod(y0, periodV), yb = Mod(y0 + 1, periodV);
         float a = Hash(xa, ya, seed), b = Hash(xb, ya, seed), c = Hash(xa, yb, seed), d = Hash(xb, yb, seed);
         return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
     }
@@ -38,6 +41,20 @@ static class Noise
         {
             int period = cells << o;
             sum += amp * Value(x / size * period, y / size * period, period, seed + o * 101);
+            norm += amp;
+            amp *= gain;
+        }
+        return sum / norm;
+    }
+
+    /// <summary>Layered noise with different cell counts across and down: streaks, grain, brushed metal.</summary>
+    public static float Fbm(float x, float y, float size, int cellsX, int cellsY, int octaves, int seed, float gain = 0.5f)
+    {
+        float sum = 0f, amp = 1f, norm = 0f;
+        for (int o = 0; o < octaves; o++)
+        {
+            int pu = cellsX << o, pv = cellsY << o;
+            sum += amp * Value(x / size * pu, y / size * pv, pu, pv, seed + o * 101);
             norm += amp;
             amp *= gain;
         }

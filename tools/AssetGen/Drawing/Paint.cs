@@ -30,4 +30,16 @@ static class Paints
 
     /// <summary>A paint multiplied by a brightness pattern (1 keeps it; noise around 1 gives grain).</summary>
     public static Paint Textured(Paint paint, Func<float, float, float> brightness) => (x, y) => paint(x, y).Times(brightness(x, y));
+
+    /// <summary>
+    /// A paint laid out for a point near the tile's middle, used on a shape that wraps: a point
+    /// beyond half a tile away is brought back by one tile, so the copies across the edge match.
+    /// </summary>
+    public static Paint Wrapped(this Paint paint, float tile, float nearX, float nearY) => (x, y) =>
+    {
+        float dx = x - nearX, dy = y - nearY;
+        dx -= MathF.Round(dx / tile) * tile;
+        dy -= MathF.Round(dy / tile) * tile;
+        return paint(nearX + dx, nearY + dy);
+    };
 }

@@ -14,7 +14,7 @@ sealed class AssetCatalogue(string assetsRoot, bool keepPictures)
 
     sealed record Job(Section Section, int Index, Func<Canvas>? Draw, Func<float[]>? Synthesise, bool Loop, int Slice);
 
-    public sealed record Entry(string Name, string File, string Size, string Extra, string Purpose, Canvas? Picture);
+    public sealed record Entry(string Name, string File, string Size, string Extra, string Purpose, Canvas? Picture, bool Tiles = false);
 
     public sealed record Section(string Title, string Note, bool Sounds, List<Entry> Entries);
 
@@ -26,10 +26,13 @@ sealed class AssetCatalogue(string assetsRoot, bool keepPictures)
     /// <summary>Starts a manifest section; the entries that follow belong to it.</summary>
     public void BeginSection(string title, string note, bool sounds = false) => sections.Add(new Section(title, note, sounds, []));
 
-    /// <summary>Adds assets/{name}.png. <paramref name="slice"/> is the nine-slice border in pixels, 0 for none.</summary>
-    public void Picture(string name, Func<Canvas> draw, string purpose, int slice = 0)
+    /// <summary>
+    /// Adds assets/{name}.png. <paramref name="slice"/> is the nine-slice border in pixels, 0 for none;
+    /// <paramref name="tiles"/> marks a texture that repeats without a seam.
+    /// </summary>
+    public void Picture(string name, Func<Canvas> draw, string purpose, int slice = 0, bool tiles = false)
     {
-        Current.Entries.Add(new Entry(name, name + ".png", "", slice > 0 ? slice.ToString(CultureInfo.InvariantCulture) : "", purpose, null));
+        Current.Entries.Add(new Entry(name, name + ".png", "", slice > 0 ? slice.ToString(CultureInfo.InvariantCulture) : "", purpose, null, tiles));
         jobs.Add(new Job(Current, Current.Entries.Count - 1, draw, null, false, slice));
     }
 

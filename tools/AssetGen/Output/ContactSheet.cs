@@ -38,7 +38,14 @@ static class ContactSheet
                 float scale = MathF.Min(zoom, (cell - 12f) / MathF.Max(p.Width, p.Height));
                 float w = p.Width * scale, h = p.Height * scale;
                 float x = i % columns * cell + (cell - w) / 2f, y = i / columns * cell + (cell - h) / 2f;
-                sheet.Draw(p, x, y, w, h);
+                if (pictures[i].Tiles)
+                {
+                    // Two by two copies show whether the texture repeats without a seam.
+                    for (int ty = 0; ty < 2; ty++)
+                        for (int tx = 0; tx < 2; tx++)
+                            sheet.Draw(p, x + tx * w / 2f, y + ty * h / 2f, w / 2f, h / 2f);
+                }
+                else sheet.Draw(p, x, y, w, h);
             }
             string name = $"{n++:00}-{Slug(section.Title)}.png";
             PngFile.Write(sheet, Path.Combine(folder, name));
