@@ -69,6 +69,8 @@ static class PedalArt
     {
         var dark = Rgba.Hex(0x262B35);
         c.Shadow(body.Grow(3f), 0f, 5f, 9f, 0.45f);
+        // A pale halo keeps the dark pedal clear over a dark road.
+        c.Fill(body.Grow(4.5f), Rgba.White.WithAlpha(0.5f), 1f, 2f);
         c.Fill(body.Grow(3f), Rgba.Hex(0x0E1117));
         c.Fill(body, Paints.Textured(Paints.Vertical(Top, dark.Shade(0.12f), Bottom, dark.Shade(-0.3f)), CarbonWeave));
         Sticker.Bevel(c, body, 3f);

@@ -39,6 +39,8 @@ static class WheelArt
         Spokes(c, l);
         HubCap(c, l, look);
 
+        // A pale halo outside the rim keeps even a dark wheel clear over a dark road.
+        c.Fill(Shape.Ring(C, Cy, R + Tube + 4.5f, 2.2f), Rgba.White.WithAlpha(0.55f), 1f, 2f);
         c.Fill(rim.Grow(3.5f), Sticker.OutlineOf(l.Rim).Shade(l.Rim.R + l.Rim.G + l.Rim.B > 2.4f ? 0.35f : 0f));
         c.Fill(rim, TubePaint(l.Rim, l.RimGrain, l.Glow ? 0.25f : 0.5f));
         if (l.Stripes) CandyStripes(c, rim);

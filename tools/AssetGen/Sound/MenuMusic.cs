@@ -59,6 +59,7 @@ static class MenuMusic
                     Note(lead, barStart + Sixteenth(step), Sixteenth(length) * 0.92, Midi(parts[0]), Voice.Lead, 0.24f);
                 step += length;
             }
+            if (step != 16) throw new InvalidOperationException($"melody bar {bar + 1} lasts {step} sixteenths, not 16");
             var (root, tones) = Chords[bar];
             int[] bassLine = [0, 12, 7, 12, 0, 12, 7, 12];
             for (int e = 0; e < 8; e++)
