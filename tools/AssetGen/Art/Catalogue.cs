@@ -59,7 +59,7 @@ static class Catalogue
         a.Picture("town/foliage", () => TownProps.Foliage(), "seamless leafy tree crowns", tiles: true);
         a.Picture("town/bark", () => TownProps.Bark(), "seamless tree trunk bark", tiles: true);
         a.Picture("town/car_paint", () => TownProps.CarPaint(), "car body, near white: tint with the material colour; door seams, dark sill at v = 1; repeats across");
-        a.Picture("town/car_windows", () => TownProps.CarWindows(), "car cabin: two dark windows in near-white pillars (tint with the body colour); one per face");
+        a.Picture("town/car_windows", () => TownProps.CarWindows(), "car cabin: two dark windows in near-white pillars (tint with the body colour); one per face, so cap the cabin with a thin car_paint roof");
     }
 
     static void Weather(AssetCatalogue a)
@@ -143,7 +143,7 @@ static class Catalogue
 
     static void Wheels(AssetCatalogue a)
     {
-        a.BeginSection("gui/", "The five steering-wheel skins; skin k is the k-th file by ordinal name and the folder holds nothing else.");
+        a.BeginSection("gui/", "The five steering-wheel skins; skin k is the k-th file by ordinal name and the folder holds nothing else. They are 512×512 because the wheel is drawn 350 to 550 pixels wide; the mark at twelve o'clock shows how far it is turned.");
         foreach (int skin in Enumerable.Range(1, 5))
             a.Picture($"gui/wheel{skin}", () => WheelArt.Draw(skin), $"steering wheel skin {skin} ({WheelArt.LookNames[skin]})");
     }

@@ -30,9 +30,9 @@ static class TownGround
         // Darker mended patches and lighter worn tracks, in soft blotches.
         c.Modify((x, y, colour) =>
         {
-            float patch = Noise.Fbm(x, y, S, 3, 3, seed + 2);
-            float t = Math.Clamp((patch - 0.62f) * 6f, 0f, 1f);
-            return colour.Times(1f - 0.16f * t);
+            float patch = Noise.Fbm(x, y, S, 2, 4, seed + 2);
+            float t = Math.Clamp((patch - 0.6f) * 4f, 0f, 1f);
+            return colour.Times(1f - 0.09f * t);
         });
         var rng = new Rng((ulong)seed * 31);
         // A scatter of lighter stones in the mix.
@@ -127,11 +127,11 @@ static class TownGround
     {
         var c = new Canvas(S, S);
         var white = Rgba.Hex(0xF7FAFD);
-        var shade = Rgba.Hex(0xCFDDEE);
+        var shade = Rgba.Hex(0xDCE6F2);
         c.Modify((x, y, _) =>
         {
             float drift = Noise.Fbm(x, y, S, 3, 4, 50);
-            float t = Math.Clamp((drift - 0.35f) * 1.6f, 0f, 1f);
+            float t = Math.Clamp((drift - 0.3f) * 2f, 0f, 1f);
             return shade.Lerp(white, t).Times(0.98f + 0.04f * Grit(x, y, 51));
         });
         var rng = new Rng(52);
