@@ -72,10 +72,10 @@ static class Catalogue
     static void TestStreet(AssetCatalogue a)
     {
         a.BeginSection("test/", "Placeholders of the desktop test street (kept as they were).");
-        a.Picture("test/panel", () => TestStreetArt.Panel_(), "dark rounded panel", 20);
-        a.Picture("test/arrow", () => TestStreetArt.Arrow_(), "yellow arrow on a round badge");
-        a.Picture("test/asphalt", () => TestStreetArt.Asphalt_(), "grey road surface", tiles: true);
-        a.Picture("test/facade", () => TestStreetArt.Facade_(), "one bay of a house front");
+        a.Picture("test/panel", () => TestStreetArt.PanelPicture(), "dark rounded panel", 20);
+        a.Picture("test/arrow", () => TestStreetArt.ArrowPicture(), "yellow arrow on a round badge");
+        a.Picture("test/asphalt", () => TestStreetArt.AsphaltPicture(), "grey road surface", tiles: true);
+        a.Picture("test/facade", () => TestStreetArt.FacadePicture(), "one bay of a house front");
     }
 
     static void Hud(AssetCatalogue a)

@@ -138,7 +138,7 @@ static class Glyphs
     public static Sdf Gift(float cx, float cy, float h) => Fit(Shape.Subtract(Shape.Union(
             Shape.RoundBox(50, 40, 40, 10, 4),
             Shape.RoundBox(50, 68, 34, 20, 4),
-            Shape.Ring(36, 20, 10, 4.5f).Turn(36, 20, 0), Shape.Ring(64, 20, 10, 4.5f)),
+            Shape.Ring(36, 20, 10, 4.5f), Shape.Ring(64, 20, 10, 4.5f)),
         Shape.Box(50, 60, 5, 40)), cx, cy, h);
 
     public static Sdf Star(float cx, float cy, float h) => Fit(Shape.Star(50, 53, 46, 20).Grow(2f), cx, cy, h);

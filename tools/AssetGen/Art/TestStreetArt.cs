@@ -10,10 +10,10 @@ namespace Kerbside.Tools.AssetGen.Art;
 /// </summary>
 static class TestStreetArt
 {
-    public static Canvas Panel_() => ToCanvas(Panel());
-    public static Canvas Arrow_() => ToCanvas(Arrow());
-    public static Canvas Asphalt_() => ToCanvas(Asphalt());
-    public static Canvas Facade_() => ToCanvas(Facade());
+    public static Canvas PanelPicture() => ToCanvas(Panel());
+    public static Canvas ArrowPicture() => ToCanvas(Arrow());
+    public static Canvas AsphaltPicture() => ToCanvas(Asphalt());
+    public static Canvas FacadePicture() => ToCanvas(Facade());
 
     static unsafe Canvas ToCanvas(Image image)
     {

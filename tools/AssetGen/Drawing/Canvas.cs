@@ -51,39 +51,6 @@ sealed class Canvas
     public void Shadow(Sdf shape, float dx, float dy, float blur, float alpha = 0.35f, Rgba? colour = null) =>
         Fill(shape.Move(dx, dy).Grow(blur * 0.25f), (colour ?? Rgba.Hex(0x101828)).WithAlpha(alpha), 1f, blur);
 
-    /// <summary>Paints only over what is already drawn, keeping its alpha (patterns and shading on a body).</summary>
-    public void Overlay(Sdf shape, Paint paint, float opacity = 1f, float soft = 1f)
-    {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                int i = (y * Width + x) * 4;
-                float dstA = Pixels[i + 3];
-                if (dstA <= 0f) continue;
-                float px = x + 0.5f, py = y + 0.5f;
-                float cover = Coverage(shape(px, py), soft) * opacity;
-                if (cover <= 0f) continue;
-                var c = paint(px, py);
-                float k = cover * c.A;
-                Pixels[i] += (c.R * dstA - Pixels[i]) * k;
-                Pixels[i + 1] += (c.G * dstA - Pixels[i + 1]) * k;
-                Pixels[i + 2] += (c.B * dstA - Pixels[i + 2]) * k;
-            }
-    }
-
-    /// <summary>Cuts a shape out of what is drawn.</summary>
-    public void Erase(Sdf shape, float soft = 1f)
-    {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                float cover = Coverage(shape(x + 0.5f, y + 0.5f), soft);
-                if (cover <= 0f) continue;
-                int i = (y * Width + x) * 4;
-                for (int k = 0; k < 4; k++) Pixels[i + k] *= 1f - cover;
-            }
-    }
-
     /// <summary>Changes every pixel (straight colour in, straight colour out): grain, tints, fades.</summary>
     public void Modify(Func<float, float, Rgba, Rgba> change)
     {
@@ -139,14 +106,6 @@ sealed class Canvas
         Pixels[i + 1] = Math.Clamp(c.G, 0f, 1f) * a;
         Pixels[i + 2] = Math.Clamp(c.B, 0f, 1f) * a;
         Pixels[i + 3] = a;
-    }
-
-    /// <summary>The smallest alpha anywhere: 1 for a fully opaque picture.</summary>
-    public float MinAlpha()
-    {
-        float m = 1f;
-        for (int i = 3; i < Pixels.Length; i += 4) m = MathF.Min(m, Pixels[i]);
-        return m;
     }
 
     void Blend(int x, int y, Rgba c, float cover)

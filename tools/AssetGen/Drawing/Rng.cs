@@ -18,8 +18,6 @@ sealed class Rng(ulong seed)
 
     public float Range(float min, float max) => min + (max - min) * Float();
 
-    public int Int(int minInclusive, int maxExclusive) => minInclusive + (int)(Next() % (ulong)(maxExclusive - minInclusive));
-
     /// <summary>Uniform in [-1, 1).</summary>
     public float Signed() => Float() * 2f - 1f;
 }

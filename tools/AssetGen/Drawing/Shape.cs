@@ -108,19 +108,6 @@ static class Shape
         return Polygon(xy);
     }
 
-    /// <summary>A regular polygon with corners at radius r, the first at <paramref name="turnDeg"/> from straight up.</summary>
-    public static Sdf RegularPolygon(float cx, float cy, float r, int corners, float turnDeg = 0f)
-    {
-        var xy = new float[corners * 2];
-        for (int i = 0; i < corners; i++)
-        {
-            float a = (-90f + turnDeg + i * 360f / corners) * MathF.PI / 180f;
-            xy[2 * i] = cx + r * MathF.Cos(a);
-            xy[2 * i + 1] = cy + r * MathF.Sin(a);
-        }
-        return Polygon(xy);
-    }
-
     public static Sdf Union(params Sdf[] shapes) => (x, y) =>
     {
         float d = float.MaxValue;
@@ -171,9 +158,6 @@ static class Shape
 
     /// <summary>Scales a shape about (cx, cy).</summary>
     public static Sdf Scale(this Sdf a, float cx, float cy, float f) => (x, y) => a(cx + (x - cx) / f, cy + (y - cy) / f) * f;
-
-    /// <summary>Mirrors the left half onto the right about the vertical line x = cx.</summary>
-    public static Sdf MirrorX(this Sdf a, float cx) => (x, y) => a(cx - MathF.Abs(x - cx), y);
 
     /// <summary>The shape repeated across a tile of the given size, so it wraps at the edges.</summary>
     public static Sdf Wrap(this Sdf a, float tileW, float tileH) => (x, y) =>

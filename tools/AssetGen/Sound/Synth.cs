@@ -26,13 +26,6 @@ static class Synth
         return (float)(v - (2.0 * duty - 1.0));
     }
 
-    /// <summary>A band-limited sawtooth.</summary>
-    public static float Saw(double phase, double dt)
-    {
-        double f = phase - Math.Floor(phase);
-        return (float)(2.0 * f - 1.0 - Blep(f, dt));
-    }
-
     // Smooths the jump of a wave over one sample, which keeps high notes from aliasing.
     static double Blep(double t, double dt)
     {
