@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.UI;
 
 namespace Kerbside.Game.Tests.LevelPlay;
@@ -82,11 +84,13 @@ public class QuickRepairTests
     public void In_a_snow_scene_a_repair_keeps_the_hearts_and_puts_the_car_back_on_the_road()
     {
         var level = Level(27, 5, 1);
-        level.Car.Transform.Position = new Vector3(3f, 0f, 8f);
+        level.Car.Transform.Position = new Vector3(3f, LevelFixture.RideHeight, 8f);
         level.Touch(HealthScript.SnowTag);
         level.Host.Frame();
 
+        Assert.Equal(RigidBodyConstraints.FreezeAll, level.Car.GetComponent<RigidBody>()!.Constraints);
         level.Tap(RepairButton(level));
+        Assert.Equal(RigidBodyConstraints.None, level.Car.GetComponent<RigidBody>()!.Constraints);
         Assert.Equal(5, HealthScript.Lifes);
         var pose = level.Car.Transform;
         Assert.Equal(new Vector3(-50.82776f, 12.09992f, 25.02808f), pose.LocalPosition);
@@ -96,14 +100,22 @@ public class QuickRepairTests
     }
 
     [Fact]
-    public void Outside_the_snow_scenes_the_car_stays_where_it_stood()
+    public void The_dialog_holds_the_car_still_and_a_repair_lets_it_go_where_it_stood()
     {
         var level = Level(12, 3, 1);
-        level.Car.Transform.Position = new Vector3(3f, 0f, 8f);
+        var body = level.Car.GetComponent<RigidBody>()!;
+        CarControlScript.OnForwardClick = true;
+        level.Host.RunSeconds(2f);
         LoseLastHeart(level);
+        Assert.Equal(RigidBodyConstraints.FreezeAll, body.Constraints);
+        var held = level.Car.Transform.Position;
+        level.Host.RunSeconds(2f);
+        Assert.Equal(held, level.Car.Transform.Position);
+
         level.Tap(RepairButton(level));
+        Assert.Equal(RigidBodyConstraints.None, body.Constraints);
         level.Host.Frame();
-        Assert.Equal(new Vector3(3f, 0f, 8f), level.Car.Transform.Position);
+        Assert.True(Vector3.Distance(held, level.Car.Transform.Position) < 0.1f);
     }
 
     [Fact]
@@ -138,7 +150,7 @@ public class QuickRepairTests
         var level = Level(2, 3, 0);
         LoseLastHeart(level);
         level.Tap(level.Widget("InPlay/Buttons/PauseButton"));
-        level.Drive.Press(Kerbside.Engine.Input.Key.P);
+        level.Drive.Press(Key.P);
         Assert.Equal(1f, level.Runtime.Time.TimeScale);
         Assert.False(level.IsShown(level.Game.Screens[0]));
     }
