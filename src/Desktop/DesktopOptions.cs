@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
     public bool Headless { get; set; }
+    /// <summary>Every level drives itself to its bay.</summary>
+    public bool Autopilot { get; set; }
     public bool PauseOnFocusLoss { get; set; }
     public bool NoVsync { get; set; }
     public bool Msaa { get; set; } = true;
@@ -59,6 +61,7 @@ public sealed class DesktopOptions
           --no-vsync              draw as fast as possible instead of at 60 frames a second
           --no-msaa               no edge smoothing (faster on software OpenGL)
           --headless              run the frames without a window (nothing drawn or heard)
+          --autopilot             the levels drive themselves to their bays
           --bench-boxes N         draw a town of N lit boxes and report the frame time
           --help                  show this text
         """;
@@ -107,6 +110,7 @@ public sealed class DesktopOptions
                     case "--no-vsync": o.NoVsync = true; break;
                     case "--no-msaa": o.Msaa = false; break;
                     case "--headless": o.Headless = true; break;
+                    case "--autopilot": o.Autopilot = true; break;
                     case "--bench-boxes": o.BenchBoxes = Count(a, Value(), 1); break;
                     case "--help" or "-h" or "-?": o.ShowHelp = true; break;
                     default: throw new FormatException($"unknown option {a}");

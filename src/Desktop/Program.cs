@@ -39,7 +39,7 @@ public static class Program
             Log.Warning($"Data folder {dataDir} cannot be used: {e.Message}");
         }
 
-        var scenes = options.BenchBoxes > 0 ? DesktopTestScenes.Bench(options.BenchBoxes) : CreateBuildList();
+        var scenes = options.BenchBoxes > 0 ? DesktopTestScenes.Bench(options.BenchBoxes) : CreateBuildList(options.Autopilot);
         if (scenes.Get(options.Scene) == null)
         {
             Log.Error($"Scene {options.Scene} is not in the build list (0 to {scenes.Count - 1}); starting scene 0");
@@ -70,7 +70,7 @@ public static class Program
     }
 
     /// <summary>The scenes the program plays. The game's build list replaces the test street here.</summary>
-    static BuildList CreateBuildList() => DesktopTestScenes.Create();
+    static BuildList CreateBuildList(bool autopilot = false) => Kerbside.Game.Scenes.GameScenes.Create(autopilot: autopilot);
 
     static int RunWindow(DesktopOptions options, BuildList scenes, IKeyValueStore store, PlatformServices platform, string assetsRoot, string dataDir)
     {

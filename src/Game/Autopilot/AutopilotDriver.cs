@@ -16,7 +16,10 @@ public sealed class AutopilotDriver : Behaviour
     const float Wheelbase = 2.3f;
     const float MaxSteer = 35f;
 
+    const float StartPause = 0.1f;
+
     RouteTracker? route;
+    float waited;
     Transform? car;
     RigidBody? body;
     CarControlScript? drive;
@@ -61,7 +64,10 @@ public sealed class AutopilotDriver : Behaviour
         if (MathF.Abs(alpha) > 1.0f) TargetSpeed = MathF.Min(TargetSpeed, 4f);
 
         SteerBy(Steer);
-        bool forwardPedal = speed < TargetSpeed - 0.2f;
+        // A player's first moment off the pedals: the car's drive only reaches its full torque
+        // once it has seen a frame without the forward pedal.
+        waited += Time.DeltaTime;
+        bool forwardPedal = waited > StartPause && speed < TargetSpeed - 0.2f;
         bool brakePedal = !forwardPedal && speed > TargetSpeed + 1.2f;
         CarControlScript.OnForwardClick = forwardPedal;
         CarControlScript.OnBreakClick = brakePedal;

@@ -90,13 +90,13 @@ public static class TownBuilder
         }
         foreach (var t in level.Trees)
         {
-            Solid(scene, town, "Tree", MeshKind.Cylinder, On(ground, t[0], t[1], 1.5f), new Vector3(0.5f, 3f, 0.5f), 0f, Bark, damage);
+            Solid(scene, town, "Tree", MeshKind.Cylinder, On(ground, t[0], t[1], 1.5f), new Vector3(0.5f, 3f, 0.5f), 0f, Bark, damage, TownTextures.Bark);
             if (snowy)
             {
                 Picture(scene, town, "Crown", MeshKind.Sphere, On(ground, t[0], t[1], 3.4f), new Vector3(3f, 3.6f, 3f), 0f, Pine);
                 Picture(scene, town, "Top", MeshKind.Sphere, On(ground, t[0], t[1], 5.3f), new Vector3(1.8f, 2.4f, 1.8f), 0f, new Color(0.85f, 0.90f, 0.92f));
             }
-            else Picture(scene, town, "Crown", MeshKind.Sphere, On(ground, t[0], t[1], 3.9f), new Vector3(3.6f, 3.4f, 3.6f), 0f, Leaves);
+            else Picture(scene, town, "Crown", MeshKind.Sphere, On(ground, t[0], t[1], 3.9f), new Vector3(3.6f, 3.4f, 3.6f), 0f, Leaves, TownTextures.Foliage);
         }
         foreach (var l in level.Lamps)
         {
@@ -106,7 +106,7 @@ public static class TownBuilder
         }
         foreach (var c in level.Cones)
         {
-            Solid(scene, town, "Cone", MeshKind.Cylinder, On(ground, c[0], c[1], 0.38f), new Vector3(0.45f, 0.76f, 0.45f), 0f, ConeOrange, damage);
+            Solid(scene, town, "Cone", MeshKind.Cylinder, On(ground, c[0], c[1], 0.38f), new Vector3(0.45f, 0.76f, 0.45f), 0f, ConeOrange, damage, TownTextures.Cone);
             Picture(scene, town, "Band", MeshKind.Cylinder, On(ground, c[0], c[1], 0.45f), new Vector3(0.47f, 0.12f, 0.47f), 0f, Paint);
         }
         foreach (var b in level.Barriers)
@@ -160,7 +160,7 @@ public static class TownBuilder
         var trigger = bay.AddComponent<BoxCollider>();
         trigger.Size = BaySize;
         trigger.IsTrigger = true;
-        bay.AddComponent<AudioSource>().Clip = "chime";
+        bay.AddComponent<AudioSource>().Clip = "bay_chime";
         var goal = bay.AddComponent<LoadNextLevel>();
         goal.vehicle = car;
         goal.score = scene.Find(LevelName)?.GetComponent<ScoreCounter>();
@@ -174,7 +174,7 @@ public static class TownBuilder
         Picture(scene, bay, "Line End", MeshKind.Box, At(0f, 0.045f, len), new Vector3(BaySize.X + 0.18f, 0.02f, 0.18f), yaw, Paint);
         // A sign on a post behind the bay and a turning marker high over it, seen from afar.
         Solid(scene, scene.Find("Town")!, "Bay Post", MeshKind.Cylinder, At(0f, 1.4f, len + 1.2f), new Vector3(0.15f, 2.8f, 0.15f), yaw, Metal, "Untagged");
-        Picture(scene, scene.Find("Town")!, "Bay Sign", MeshKind.Box, At(0f, 2.9f, len + 1.2f), new Vector3(1.1f, 1.1f, 0.12f), yaw, new Color(0.15f, 0.35f, 0.85f), TownTextures.BayPaint);
+        Picture(scene, scene.Find("Town")!, "Bay Sign", MeshKind.Box, At(0f, 2.9f, len + 1.2f), new Vector3(1.1f, 1.1f, 0.12f), yaw, new Color(0.15f, 0.35f, 0.85f), TownTextures.BayMarker);
         var marker = scene.Create("Bay Marker", bay);
         marker.Transform.Position = At(0f, 4.2f, 0f);
         marker.AddComponent<MarkerSpin>();

@@ -1,0 +1,27 @@
+using Xunit.Abstractions;
+
+namespace Kerbside.Game.Tests.Levels;
+
+/// <summary>The autopilot finishes every level scene, unhurt and in time for its stars.</summary>
+public class AutopilotLevelsTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Every_level_is_parked_in_with_a_star_and_no_heart_lost_and_most_earn_three()
+    {
+        var results = new List<AutopilotResult>();
+        for (int scene = 2; scene <= 34; scene++) results.Add(AutopilotRun.Play(scene, 300f));
+        int three = 0;
+        foreach (var r in results)
+        {
+            output.WriteLine($"scene {r.Scene,2}  {(r.Finished ? "finished" : "NOT finished"),-12} time {r.Time,-6} stars {r.Stars}  hearts lost {r.HeartsLost}  ({r.Seconds:F1} s)");
+            if (r.Stars == 3) three++;
+        }
+        foreach (var r in results)
+        {
+            Assert.True(r.Finished, $"scene {r.Scene} is not finished");
+            Assert.True(r.Stars >= 1, $"scene {r.Scene} earns no star ({r.Time})");
+            Assert.Equal(0, r.HeartsLost);
+        }
+        Assert.True(three >= 25, $"only {three} of 33 levels earn three stars");
+    }
+}

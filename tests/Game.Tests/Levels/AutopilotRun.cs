@@ -1,0 +1,39 @@
+using System.Globalization;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Platform;
+using Kerbside.Engine.Storage;
+using Kerbside.Game.Levels;
+using Kerbside.Game.Scenes;
+using Kerbside.Game.Tests.LevelPlay;
+
+namespace Kerbside.Game.Tests.Levels;
+
+/// <summary>What the autopilot made of one level.</summary>
+public readonly record struct AutopilotResult(int Scene, bool Finished, string Time, int Stars, int HeartsLost, float Seconds);
+
+/// <summary>Plays a level scene of the real build list with the autopilot at the wheel, headless at 60 frames a second.</summary>
+static class AutopilotRun
+{
+    public static AutopilotResult Play(int scene, float maxSeconds)
+    {
+        LevelFixture.FreshRun();
+        var store = new MemoryKeyValueStore();
+        store.SetInt(Keys.PlayerHearts, 3);
+        store.SetInt(Keys.Controls, 0);
+        var host = new HeadlessHost(GameScenes.Create(LevelLibrary.FromAssets(), autopilot: true), store) { FrameDelta = 1f / 60f };
+        host.SetScreenSize(1280, 720);
+        PlatformServices.CreateTest().Register(host.Runtime);
+        host.LoadScene(scene);
+        int frames = 0, limit = (int)(maxSeconds * 60f);
+        while (LoadNextLevel.recentScore == null && frames < limit && host.Runtime.Time.TimeScale > 0f)
+        {
+            host.Frame();
+            frames++;
+        }
+        bool finished = LoadNextLevel.recentScore != null;
+        string time = LoadNextLevel.recentScore ?? "-";
+        int stars = finished ? StarThresholds.Rate(scene, float.Parse(time, CultureInfo.InvariantCulture)) : 0;
+        return new AutopilotResult(scene, finished, time, stars, 3 - HealthScript.Lifes, frames / 60f);
+    }
+}
