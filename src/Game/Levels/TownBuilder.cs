@@ -30,7 +30,7 @@ public static class TownBuilder
         var ground = LevelGround.From(level.Terrain);
         LevelSky.AddSun(scene, level);
         var town = scene.Create("Town");
-        BuildGround(scene, town, ground);
+        BuildGround(scene, town, ground, level);
         StreetBuilder.Build(scene, town, level, ground);
         BuildProps(scene, town, level, ground);
         var traffic = scene.Create("Traffic");
@@ -45,7 +45,7 @@ public static class TownBuilder
         return car;
     }
 
-    static void BuildGround(Scene scene, GameObject town, LevelGround ground)
+    static void BuildGround(Scene scene, GameObject town, LevelGround ground, LevelData level)
     {
         if (ground.Terrain is { } data)
         {
@@ -64,13 +64,35 @@ public static class TownBuilder
             picture.TextureScale = new Vector2(0.25f, 0.25f);
             return;
         }
-        var lawn = Picture(scene, town, "Ground", MeshKind.Plane, Vector3.Zero, new Vector3(800f, 1f, 800f), 0f, Grass, TownTextures.Grass);
-        lawn.GetComponent<MeshRenderer>()!.TextureScale = new Vector2(100f, 100f);
+        // Town ground reaches well past the streets on every side.
+        var (centre, extent) = Bounds(level);
+        var size = new Vector3(extent.X + 400f, 1f, extent.Y + 400f);
+        var lawn = Picture(scene, town, "Ground", MeshKind.Plane, new Vector3(centre.X, 0f, centre.Y), size, 0f, Grass, TownTextures.Grass);
+        lawn.GetComponent<MeshRenderer>()!.TextureScale = new Vector2(size.X / 8f, size.Z / 8f);
         var floor = scene.Create("Ground Shape", town);
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.Transform.Position = new Vector3(centre.X, -0.5f, centre.Y);
         var shape = floor.AddComponent<BoxCollider>();
-        shape.Size = new Vector3(800f, 1f, 800f);
+        shape.Size = size;
         shape.Friction = 0.8f;
+    }
+
+    /// <summary>Middle and size of the area the streets and the route cover.</summary>
+    static (Vector2 Centre, Vector2 Extent) Bounds(LevelData level)
+    {
+        var min = new Vector2(level.Start[0], level.Start[1]);
+        var max = min;
+        foreach (var road in level.Roads)
+            foreach (var p in road.Points)
+            {
+                min = Vector2.Min(min, new Vector2(p[0], p[1]));
+                max = Vector2.Max(max, new Vector2(p[0], p[1]));
+            }
+        foreach (var p in level.Route)
+        {
+            min = Vector2.Min(min, new Vector2(p[0], p[1]));
+            max = Vector2.Max(max, new Vector2(p[0], p[1]));
+        }
+        return ((min + max) / 2f, max - min);
     }
 
     static Vector3 On(LevelGround ground, float x, float z, float up) => new(x, ground.HeightAt(x, z) + up, z);
