@@ -9,6 +9,7 @@ namespace Kerbside.Game.Levels;
 public static class PlayerCar
 {
     static readonly Color Paintwork = new(0.95f, 0.42f, 0.12f);
+    static readonly Color Tyres = new(0.12f, 0.12f, 0.13f);
     static readonly Color Glass = new(0.30f, 0.42f, 0.55f);
 
     public static GameObject Build(Scene scene, Vector3 position, float yaw)
@@ -22,6 +23,15 @@ public static class PlayerCar
         Part(scene, car, "Cabin", new Vector3(0f, -0.02f, -0.25f), new Vector3(1.4f, 0.5f, 1.9f), Glass);
         Part(scene, car, "Roof", new Vector3(0f, 0.24f, -0.25f), new Vector3(1.42f, 0.02f, 1.7f), Paintwork);
         Part(scene, car, "Lights", new Vector3(0f, -0.45f, 1.71f), new Vector3(1.3f, 0.14f, 0.04f), new Color(1f, 0.96f, 0.8f));
+        foreach (var wheel in TestCar.WheelNames)
+        {
+            var picture = scene.Find(wheel + " Picture");
+            if (picture == null) continue;
+            var tyre = scene.Create("Tyre", picture);
+            tyre.Transform.LocalRotation = Rotation.Euler(0f, 0f, 90f);
+            tyre.Transform.LocalScale = new Vector3(0.6f, 0.24f, 0.6f);
+            tyre.AddComponent<MeshRenderer>().Set(MeshKind.Cylinder, Tyres);
+        }
         return car;
     }
 

@@ -73,7 +73,8 @@ static class StreetBuilder
                     if (k < pieces)
                     {
                         var centre = a + dir * ((k + 0.5f) * length / pieces) + right * offset;
-                        free = !OnAnyStreet(centre, all, PavementWidth / 2f + 0.2f);
+                        // Its own street lies just outside this reach; any other street it would cover lies inside.
+                        free = !OnAnyStreet(centre, all, PavementWidth / 2f - 0.1f);
                     }
                     if (free && runStart < 0) runStart = k;
                     if (!free && runStart >= 0)
