@@ -4,5 +4,3 @@ namespace Kerbside.Game;
 
 // Owners of the shared level state until their behaviours are written under Scripts/.
 public partial class CarControlScript : Behaviour { }
-public partial class InGame : Behaviour { }
-public partial class HealthScript : Behaviour { }

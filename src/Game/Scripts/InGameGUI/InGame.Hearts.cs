@@ -1,0 +1,63 @@
+using Kerbside.Engine.Core;
+
+namespace Kerbside.Game;
+
+// The heart icons: drawn once at the start, redrawn after every knock.
+public partial class InGame
+{
+    /// <summary>With five hearts every icon shows; with three the last two are gone before the first frame.</summary>
+    void DrawStartHearts()
+    {
+        int hearts = HealthScript.Lifes;
+        if (hearts > 4) ShowIconsFrom(0, true);
+        else if (hearts == 3)
+        {
+            ShowIconsFrom(0, true);
+            ShowIcon(3, false);
+            ShowIcon(4, false);
+        }
+    }
+
+    /// <summary>
+    /// After a knock: the icon of the heart just lost bursts and goes, the hearts left show.
+    /// With none left the quick-repair dialog opens; below zero nothing is drawn.
+    /// </summary>
+    void RedrawHearts()
+    {
+        int hearts = HealthScript.Lifes;
+        if (hearts < 0) return;
+        if (hearts >= 5)
+        {
+            ShowIconsFrom(0, true);
+            return;
+        }
+        // The last two hearts burst turned like their own icon, the others like the display.
+        var lost = Icon(hearts);
+        Burst(lost, hearts <= 1 ? lost : GameObject);
+        if (hearts == 0)
+        {
+            ShowIconsFrom(0, false);
+            ShowQuickRepair();
+            return;
+        }
+        for (int i = 0; i < lifes.Count; i++) ShowIcon(i, i < hearts || i > 4);
+    }
+
+    void Burst(GameObject? icon, GameObject? turnedLike)
+    {
+        if (icon == null || LifeParticle == null || LifeParticle.IsDestroyed) return;
+        var burst = Runtime.Instantiate(LifeParticle, GameObject);
+        burst.Transform.Position = icon.Transform.Position;
+        if (turnedLike != null) burst.Transform.Rotation = turnedLike.Transform.Rotation;
+        burst.SetActive(true);
+    }
+
+    GameObject? Icon(int index) => index < lifes.Count ? lifes[index] : null;
+
+    void ShowIcon(int index, bool visible) => Show(Icon(index), visible);
+
+    void ShowIconsFrom(int first, bool visible)
+    {
+        for (int i = first; i < lifes.Count; i++) ShowIcon(i, visible);
+    }
+}
