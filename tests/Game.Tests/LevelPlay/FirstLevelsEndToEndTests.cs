@@ -2,14 +2,15 @@ using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
+using Kerbside.Engine.Physics;
 
 namespace Kerbside.Game.Tests.LevelPlay;
 
 using Steering = Kerbside.Game.Steering;
 
 /// <summary>
-/// The first three levels played through the display: the pedals are touched, the steering angle
-/// is what the wheel would publish, and the car parks in the bay.
+/// The first three levels played with the real car through the display: the forward pedal is
+/// touched, the arrow keys turn the on-screen wheel, and the car parks in the bay.
 /// </summary>
 public class FirstLevelsEndToEndTests
 {
@@ -18,15 +19,18 @@ public class FirstLevelsEndToEndTests
     static FixtureLevel Layout(int scene) => scene switch
     {
         // Rain: the bay is off to the right, a cone on the left of the road.
-        11 => new FixtureLevel(Vector3.Zero, 0f, new Vector3(12f, 0f, 32f)) { Obstacles = [new(-6f, 0f, 12f)] },
+        11 => new FixtureLevel(new Vector3(0f, LevelFixture.RideHeight, 0f), 0f, new Vector3(12f, 0f, 32f)) { Obstacles = [new(-6f, 0f, 12f)] },
         // Snow: the road east runs into a snow bank; the restart pose looks north up the road to the bay.
-        25 => new FixtureLevel(new Vector3(-90f, 3.926512f, -30f), 90f, SnowRestart + new Vector3(0f, 0f, 26f))
+        25 => new FixtureLevel(new Vector3(-90f, SnowRestart.Y, -30f), 90f, new Vector3(SnowRestart.X, SnowGround, SnowRestart.Z + 26f))
         {
-            Obstacles = [new(-60f, 3.9f, 12f)],
-            SnowBanks = [new(-75f, 3.9f, -30f)],
+            Obstacles = [new(-60f, SnowGround, 12f)],
+            SnowBanks = [new(-75f, SnowGround, -30f)],
         },
         _ => FixtureLevel.Straight,
     };
+
+    /// <summary>The snowy road lies under the restart pose's wheels.</summary>
+    const float SnowGround = 3.926512f - LevelFixture.RideHeight;
 
     static LevelFixture Start(int scene, int repairs = 0) => LevelFixture.Start(scene, s =>
     {
@@ -78,6 +82,7 @@ public class FirstLevelsEndToEndTests
         Assert.Equal(1, level.Store.GetInt(Keys.LevelOpen(scene)));
         Assert.Equal(float.Parse(time, CultureInfo.InvariantCulture), level.Store.GetFloat(Keys.BestTime(scene)));
         Assert.True(level.Find("Bay").GetComponent<Kerbside.Engine.Audio.AudioSource>()!.IsPlaying);
+        Assert.False(level.Car.GetComponent<Kerbside.Engine.Audio.AudioSource>()!.IsPlaying);
         Assert.False(level.Car.GetComponent<HealthScript>()!.Enabled);
     }
 
@@ -87,9 +92,9 @@ public class FirstLevelsEndToEndTests
         var level = Start(2);
         DriveToBay(level, 10f);
         AssertResult(level, 2);
-        Assert.Equal("00.04", LoadNextLevel.recentScore);
+        Assert.Equal("00.05", LoadNextLevel.recentScore);
         Assert.Equal(3, level.Store.GetInt("StarLevel1"));
-        Assert.Equal(0.04f, level.Store.GetFloat("Level 2"));
+        Assert.Equal(0.05f, level.Store.GetFloat("Level 2"));
 
         // On to level 2, with time running again.
         level.Tap(level.Widget("ResultPanel/Frame/Next"));
@@ -121,6 +126,8 @@ public class FirstLevelsEndToEndTests
         level.Press(level.Game.Accelarator!.GameObject);
         level.Drive.RunUntil(() => level.IsShown(level.Game.QuickRepairObject), 10f, "the quick-repair dialog");
         level.Release();
+        var body = level.Car.GetComponent<RigidBody>()!;
+        Assert.Equal(RigidBodyConstraints.FreezeAll, body.Constraints);
         Assert.Equal(3, HealthScript.Lifes);
         Assert.Equal("x 1", level.Game.QuickRepairLabel!.Text);
 

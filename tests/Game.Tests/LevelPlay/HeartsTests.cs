@@ -1,5 +1,6 @@
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
 
 namespace Kerbside.Game.Tests.LevelPlay;
 
@@ -130,7 +131,7 @@ public class HeartsTests
             s.SetInt(Keys.SOUND, sound);
         });
         level.Touch(HealthScript.DamageTag);
-        Assert.Equal(heard, level.Car.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Equal(heard, level.Car.GetComponent<HealthScript>()!.HitSound!.IsPlaying);
     }
 
     [Fact]
@@ -141,6 +142,7 @@ public class HeartsTests
         level.Host.RunSeconds(0.1f);
         level.Touch(HealthScript.SnowTag);
         Assert.Equal(4, HealthScript.Lifes);
+        Assert.Equal(RigidBodyConstraints.FreezeAll, level.Car.GetComponent<RigidBody>()!.Constraints);
         Assert.True(level.IsShown(level.Game.QuickRepairObject));
         Assert.Equal("5", level.Game.DeathTimer!.Text);
         Assert.False(level.IsShown(InGame.Controls));

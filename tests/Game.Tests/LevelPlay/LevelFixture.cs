@@ -2,28 +2,31 @@ using System.Numerics;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.Platform;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Scenes.TestScenes;
 
 namespace Kerbside.Game.Tests.LevelPlay;
 
 using Steering = Kerbside.Game.Steering;
 
-/// <summary>What a fixture level holds besides the car, the clock and the bay.</summary>
+/// <summary>What a fixture level holds besides the car, the clock and the bay. Obstacles and the bay stand on the road at the points given.</summary>
 sealed record FixtureLevel(Vector3 CarPosition, float CarYaw, Vector3 BayPosition)
 {
-    public Vector3[] Obstacles { get; init; } = [new(6f, 0f, 10f)];
+    public Vector3[] Obstacles { get; init; } = [new(8f, 0f, 10f)];
     public Vector3[] SnowBanks { get; init; } = [new(-20f, 0f, 10f)];
 
-    /// <summary>A straight drive of 30 m into the bay.</summary>
-    public static FixtureLevel Straight { get; } = new(Vector3.Zero, 0f, new Vector3(0f, 0f, 30f));
+    /// <summary>A straight drive of 22 m into the bay; the car's origin rides 1.1 m above the road at y 0.</summary>
+    public static FixtureLevel Straight { get; } = new(new Vector3(0f, LevelFixture.RideHeight, 0f), 0f, new Vector3(0f, 0f, 22f));
 }
 
 /// <summary>
-/// A running level with the real display: scenes 0 and 1 are empty stand-ins for the menus,
-/// 2 to 34 are small fixture levels (car, clock, bay, "Weather", a cone, a snow bank), "Hud" is
-/// the real display scene. The class-wide level state is put back to a fresh run first.
+/// A running level with the real display and the real test car: scenes 0 and 1 are empty
+/// stand-ins for the menus, 2 to 34 are small fixture levels (a flat road, the car, the clock, the
+/// bay, "Weather", a cone, a snow bank), "Hud" is the real display scene. The class-wide level
+/// state is put back to a fresh run first.
 /// </summary>
 sealed class LevelFixture
 {
@@ -87,37 +90,44 @@ sealed class LevelFixture
         ScoreCounter.minutes = 0;
     }
 
+    /// <summary>Height of the car's origin above the road as it rests on its wheels.</summary>
+    public const float RideHeight = CarTestScene.RideHeight;
+
     static void BuildLevel(Scene s, FixtureLevel level)
     {
         s.Create("Weather");
         s.Create("Camera");
         s.Create("Clock").AddComponent<ScoreCounter>();
 
-        var car = s.Create("Player");
-        car.Transform.Position = level.CarPosition;
-        car.Transform.Rotation = Rotation.Euler(0f, level.CarYaw, 0f);
-        car.AddComponent<AudioSource>().Clip = "hit";
-        car.AddComponent<HealthScript>();
-        car.AddComponent<StandInCar>();
+        var road = s.Create("Road");
+        road.Transform.Position = new Vector3(level.CarPosition.X, level.CarPosition.Y - RideHeight - 0.5f, level.CarPosition.Z);
+        var surface = road.AddComponent<BoxCollider>();
+        surface.Size = new Vector3(400f, 1f, 400f);
+        surface.Friction = 0.8f;
+
+        var car = TestCar.Build(s, CarSetup.CityCar(), level.CarPosition + new Vector3(0f, 0.05f, 0f), level.CarYaw);
+        var health = car.AddComponent<HealthScript>();
+        health.HitSound = car.AddComponent<AudioSource>();
+        health.HitSound.Clip = "hit";
 
         var bay = s.Create("Bay");
-        bay.Transform.Position = level.BayPosition;
-        var marking = bay.AddComponent<FixtureBox>();
+        bay.Transform.Position = level.BayPosition + new Vector3(0f, 1f, 0f);
+        var marking = bay.AddComponent<BoxCollider>();
         marking.IsTrigger = true;
-        marking.Size = new Vector3(3f, 1f, 5f);
+        marking.Size = new Vector3(3f, 2f, 5f);
         bay.AddComponent<AudioSource>().Clip = "chime";
         bay.AddComponent<LoadNextLevel>().vehicle = car;
 
-        for (int i = 0; i < level.Obstacles.Length; i++) Box(s, "Cone" + i, HealthScript.DamageTag, level.Obstacles[i]);
-        for (int i = 0; i < level.SnowBanks.Length; i++) Box(s, "SnowBank" + i, HealthScript.SnowTag, level.SnowBanks[i]);
+        for (int i = 0; i < level.Obstacles.Length; i++) Box(s, "Cone" + i, HealthScript.DamageTag, level.Obstacles[i], new Vector3(0.6f, 1f, 0.6f));
+        for (int i = 0; i < level.SnowBanks.Length; i++) Box(s, "SnowBank" + i, HealthScript.SnowTag, level.SnowBanks[i], new Vector3(6f, 1.5f, 3f));
     }
 
-    static void Box(Scene s, string name, string tag, Vector3 position)
+    static void Box(Scene s, string name, string tag, Vector3 position, Vector3 size)
     {
         var go = s.Create(name);
         go.Tag = tag;
-        go.Transform.Position = position;
-        go.AddComponent<FixtureBox>();
+        go.Transform.Position = position + new Vector3(0f, size.Y / 2f, 0f);
+        go.AddComponent<BoxCollider>().Size = size;
     }
 
     // What the tests look at.

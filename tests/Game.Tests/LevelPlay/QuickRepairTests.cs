@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.UI;
 
 namespace Kerbside.Game.Tests.LevelPlay;
@@ -82,11 +83,13 @@ public class QuickRepairTests
     public void In_a_snow_scene_a_repair_keeps_the_hearts_and_puts_the_car_back_on_the_road()
     {
         var level = Level(27, 5, 1);
-        level.Car.Transform.Position = new Vector3(3f, 0f, 8f);
+        level.Car.Transform.Position = new Vector3(3f, LevelFixture.RideHeight, 8f);
         level.Touch(HealthScript.SnowTag);
         level.Host.Frame();
 
+        Assert.Equal(RigidBodyConstraints.FreezeAll, level.Car.GetComponent<RigidBody>()!.Constraints);
         level.Tap(RepairButton(level));
+        Assert.Equal(RigidBodyConstraints.None, level.Car.GetComponent<RigidBody>()!.Constraints);
         Assert.Equal(5, HealthScript.Lifes);
         var pose = level.Car.Transform;
         Assert.Equal(new Vector3(-50.82776f, 12.09992f, 25.02808f), pose.LocalPosition);
@@ -96,14 +99,22 @@ public class QuickRepairTests
     }
 
     [Fact]
-    public void Outside_the_snow_scenes_the_car_stays_where_it_stood()
+    public void The_dialog_holds_the_car_still_and_a_repair_lets_it_go_where_it_stood()
     {
         var level = Level(12, 3, 1);
-        level.Car.Transform.Position = new Vector3(3f, 0f, 8f);
+        var body = level.Car.GetComponent<RigidBody>()!;
+        CarControlScript.OnForwardClick = true;
+        level.Host.RunSeconds(2f);
         LoseLastHeart(level);
+        Assert.Equal(RigidBodyConstraints.FreezeAll, body.Constraints);
+        var held = level.Car.Transform.Position;
+        level.Host.RunSeconds(2f);
+        Assert.Equal(held, level.Car.Transform.Position);
+
         level.Tap(RepairButton(level));
+        Assert.Equal(RigidBodyConstraints.None, body.Constraints);
         level.Host.Frame();
-        Assert.Equal(new Vector3(3f, 0f, 8f), level.Car.Transform.Position);
+        Assert.True(Vector3.Distance(held, level.Car.Transform.Position) < 0.1f);
     }
 
     [Fact]

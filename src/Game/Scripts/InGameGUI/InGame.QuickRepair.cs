@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
 
 namespace Kerbside.Game;
 
@@ -63,11 +64,14 @@ public partial class InGame
 
     // The car's body: held still while the dialog is up, let go by a repair.
 
-    void FreezeCar()
-    {
-    }
+    void FreezeCar() => SetCarConstraints(RigidBodyConstraints.FreezeAll);
 
-    void ReleaseCar()
+    void ReleaseCar() => SetCarConstraints(RigidBodyConstraints.None);
+
+    void SetCarConstraints(RigidBodyConstraints constraints)
     {
+        var body = Runtime.Find("Player")?.GetComponent<RigidBody>();
+        if (body != null) body.Constraints = constraints;
+        else Log.Warning("InGame: no \"Player\" with a rigid body to hold or let go");
     }
 }

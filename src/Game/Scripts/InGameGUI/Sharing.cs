@@ -17,9 +17,10 @@ public static class Sharing
     public static void ShareScreenshotOnFacebook(string body)
     {
         if (!IsOkToCall()) return;
+        var runtime = Runtime.Current;
         // The host saves the finished frame; a plain file name lands in the game's data folder.
-        RenderView.Of(Runtime.Current).RequestScreenshot(ScreenshotFile);
-        showFacebookComposer(ReceiverObject, body, StorePage.AppDetails, ScreenshotFile);
+        RenderView.Of(runtime).RequestScreenshot(ScreenshotFile);
+        showFacebookComposer(ReceiverObject, body, StorePage.Address(runtime.Service<IDeviceServices>().PackageIdentifier), ScreenshotFile);
     }
 
     public static bool IsOkToCall() =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.Storage;
 
 namespace Kerbside.Game;
@@ -101,11 +102,13 @@ public partial class HealthScript : Behaviour
 
     // The car's body: held still, and let go.
 
-    void FreezeCar()
-    {
-    }
+    void FreezeCar() => SetConstraints(RigidBodyConstraints.FreezeAll);
 
-    void ReleaseCar()
+    void ReleaseCar() => SetConstraints(RigidBodyConstraints.None);
+
+    void SetConstraints(RigidBodyConstraints constraints)
     {
+        var body = GetComponent<RigidBody>();
+        if (body != null) body.Constraints = constraints;
     }
 }
