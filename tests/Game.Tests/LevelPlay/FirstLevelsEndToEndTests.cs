@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Physics;
@@ -81,8 +82,8 @@ public class FirstLevelsEndToEndTests
         Assert.Equal(stars, level.Store.GetInt(Keys.StarLevel(scene - 1)));
         Assert.Equal(1, level.Store.GetInt(Keys.LevelOpen(scene)));
         Assert.Equal(float.Parse(time, CultureInfo.InvariantCulture), level.Store.GetFloat(Keys.BestTime(scene)));
-        Assert.True(level.Find("Bay").GetComponent<Kerbside.Engine.Audio.AudioSource>()!.IsPlaying);
-        Assert.False(level.Car.GetComponent<Kerbside.Engine.Audio.AudioSource>()!.IsPlaying);
+        Assert.True(level.Find("Bay").GetComponent<AudioSource>()!.IsPlaying);
+        Assert.False(level.Car.GetComponent<AudioSource>()!.IsPlaying);
         Assert.False(level.Car.GetComponent<HealthScript>()!.Enabled);
     }
 

@@ -59,6 +59,11 @@ public class GoalAndClockTests
     [InlineData(12, 42f, "12.42")]
     [InlineData(0, 30f, "00.30")]
     [InlineData(1, 20f, "01.20")]
+    // Whole minutes and ten minutes or more keep the same reading: no "01.0" or "10.5".
+    [InlineData(1, 0f, "01.00")]
+    [InlineData(10, 5f, "10.05")]
+    [InlineData(12, 20f, "12.20")]
+    [InlineData(0, 0f, "00.00")]
     public void Completion_text_follows_the_clock(int minutes, float seconds, string expected) =>
         Assert.Equal(expected, LoadNextLevel.CompletionText(minutes, seconds));
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.UI;
 
@@ -149,7 +150,7 @@ public class QuickRepairTests
         var level = Level(2, 3, 0);
         LoseLastHeart(level);
         level.Tap(level.Widget("InPlay/Buttons/PauseButton"));
-        level.Drive.Press(Kerbside.Engine.Input.Key.P);
+        level.Drive.Press(Key.P);
         Assert.Equal(1f, level.Runtime.Time.TimeScale);
         Assert.False(level.IsShown(level.Game.Screens[0]));
     }

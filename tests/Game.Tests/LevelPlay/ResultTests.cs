@@ -1,11 +1,12 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Storage;
 
 namespace Kerbside.Game.Tests.LevelPlay;
 
 public class ResultTests
 {
     /// <summary>The level is finished with this completion text; the next frame brings up the result.</summary>
-    static LevelFixture Finish(int scene, string time, Action<Kerbside.Engine.Storage.MemoryKeyValueStore>? saved = null)
+    static LevelFixture Finish(int scene, string time, Action<MemoryKeyValueStore>? saved = null)
     {
         var level = LevelFixture.Start(scene, saved);
         Finish(level, time);

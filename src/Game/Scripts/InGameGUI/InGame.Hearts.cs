@@ -5,7 +5,11 @@ namespace Kerbside.Game;
 // The heart icons: drawn once at the start, redrawn after every knock.
 public partial class InGame
 {
-    /// <summary>With five hearts every icon shows; with three the last two are gone before the first frame.</summary>
+    /// <summary>
+    /// With five hearts every icon shows; with three the last two are gone before the first frame.
+    /// The car's hearts are loaded by then: the car loads this display while it is being created, so
+    /// the display is built after the level and everything in it starts after the car.
+    /// </summary>
     void DrawStartHearts()
     {
         int hearts = HealthScript.Lifes;

@@ -35,16 +35,13 @@ public partial class LoadNextLevel : Behaviour
         ScoreCounter.resetTime();
     }
 
-    /// <summary>The completion text the result panel shows and rates, such as 01.05.</summary>
+    /// <summary>
+    /// The completion text the result panel shows and rates: two-digit minutes (more when it takes
+    /// ten minutes or longer), a point, two-digit seconds. 1 min 5 s is 01.05, 30 s is 00.30.
+    /// </summary>
     public static string CompletionText(int m, float s)
     {
-        string tm = m.ToString(CultureInfo.InvariantCulture);
-        string ts = s.ToString(CultureInfo.InvariantCulture);
-        bool multipleOf10 = s % 10f == 0f;
-        if (s < 10f && m == 0) return "0" + tm + ".0" + ts;
-        if (!multipleOf10 && m <= 9 && s < 10f) return "0" + tm + ".0" + ts;
-        if (!multipleOf10 && m <= 9) return "0" + tm + "." + ts;
-        if (!multipleOf10) return tm + "." + ts;
-        return "0" + tm + "." + ts;
+        string tm = m.ToString(m < 10 ? "00" : "0", CultureInfo.InvariantCulture);
+        return tm + "." + s.ToString("00", CultureInfo.InvariantCulture);
     }
 }

@@ -67,15 +67,22 @@ public partial class CarControlScript : Behaviour
 
         InputControl = Runtime.Service<IKeyValueStore>().GetInt(Keys.Controls, 0);
 
-        if (InputControl == 0)
-        {
-            var wheel = Runtime.Find("Steering");
-            if (wheel != null) wheel.SetActive(false);
-            else Log.Warning($"{Name}: no object named \"Steering\" to hide");
-        }
+        // The on-screen wheel sits in the display, which is built right after the level: when it is
+        // not there yet, it is hidden at the car's start, still before the first frame.
+        hideWheelAtStart = InputControl == 0 && !HideWheel(warn: false);
 
         if (!CheckSetup()) return;
         vehilcleGearsRatio[0] = FirstGearRatio;
+    }
+
+    bool hideWheelAtStart;
+
+    bool HideWheel(bool warn)
+    {
+        var wheel = Runtime.Find("Steering");
+        if (wheel != null) wheel.SetActive(false);
+        else if (warn) Log.Warning($"{Name}: no object named \"Steering\" to hide");
+        return wheel != null;
     }
 
     // A copied car gets a gearbox of its own (the first ratio is written at set-up).
@@ -104,6 +111,12 @@ public partial class CarControlScript : Behaviour
         Log.Error($"{Name}: the car cannot drive: {fault}");
         Enabled = false;
         return false;
+    }
+
+    protected override void OnStarted()
+    {
+        if (hideWheelAtStart) HideWheel(warn: true);
+        hideWheelAtStart = false;
     }
 
     protected override void OnFrame()
