@@ -7,14 +7,16 @@ using Kerbside.Engine.Render;
 namespace Kerbside.Game.Scenes;
 
 /// <summary>
-/// The camera of a level scene: the object "Camera" with the view that draws, the town's sound,
+/// The camera of a level scene: the object "Camera" with the view that draws, the game's music,
 /// the chase camera and the orbit camera. The level controller picks which of the two runs; until
 /// it does, the chase camera has the car.
 /// </summary>
 public static class CameraRig
 {
     public const string Name = "Camera";
-    public const string AmbienceClip = MenuScenes.TownAmbienceClip;
+    /// <summary>The level plays the menu's tune, under the engine.</summary>
+    public const string MusicClip = MenuScenes.MenuMusicClip;
+    public const float MusicVolume = 0.5f;
 
     /// <summary>Where the camera aims, above the car's origin: the roof rather than the wheels.</summary>
     public const float LookAtHeight = 0.6f;
@@ -32,7 +34,8 @@ public static class CameraRig
         view.FieldOfView = 60f;
 
         var sound = camera.AddComponent<AudioSource>();
-        sound.Clip = AmbienceClip;
+        sound.Clip = MusicClip;
+        sound.Volume = MusicVolume;
         sound.Loop = true;
 
         var chase = camera.AddComponent<CarSmoothFollow>();

@@ -32,7 +32,7 @@ sealed class CameraBench
             Target = scene.Create("Target");
             Camera = scene.Create("Camera");
             Camera.Transform.Position = new Vector3(0f, 5f, -20f);
-            Camera.AddComponent<AudioSource>().Clip = "town_ambience";
+            Camera.AddComponent<AudioSource>().Clip = "menu_music";
             fit(Camera, Target);
         })), store) { FrameDelta = Frame };
         Platform.Register(Host.Runtime);
