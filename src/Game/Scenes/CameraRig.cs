@@ -20,6 +20,8 @@ public static class CameraRig
 
     /// <summary>Where the camera aims, above the car's origin: the roof rather than the wheels.</summary>
     public const float LookAtHeight = 0.6f;
+    /// <summary>The orbit view looks down at 50 degrees, over the rooftops of the street.</summary>
+    public const float OrbitHeight = 0.5f;
     /// <summary>Extra metres back per metre per second of speed: at 15 m/s the camera sits 1.5 m further back.</summary>
     public const float DistancePerSpeed = 0.1f;
 
@@ -49,6 +51,7 @@ public static class CameraRig
 
         var orbit = camera.AddComponent<OrbitCamera>();
         orbit.target = target;
+        orbit.y = OrbitHeight;
         orbit.Enabled = false;
 
         StandBehind(camera.Transform, target.Transform, near.NearDistance, near.NearHeight);
