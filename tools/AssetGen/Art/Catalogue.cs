@@ -132,6 +132,10 @@ static class Catalogue
         a.Picture("menu/level_button", () => PanelArt.LevelTile(Palette.Blue), "level button background of an open level (number and stars go on top)");
         a.Picture("menu/level_button_locked", () => PanelArt.LevelTile(Palette.Grey), "level button background of a locked level (the lock goes on top)");
         a.Picture("menu/lock", () => MenuArt.Lock(), "padlock of a locked level");
+        // Level buttons show one picture each: the tile with its stars, or the tile with a lock.
+        foreach (int k in Enumerable.Range(0, 4))
+            a.Picture($"menu/tile_stars{k}", () => MenuArt.TileWithStars(PanelArt.LevelTile(Palette.Blue), HudArt.StarRow(k)), $"open level button with {k} of 3 stars (the number goes above them)");
+        a.Picture("menu/tile_locked", () => MenuArt.TileWithLock(PanelArt.LevelTile(Palette.Grey), MenuArt.Lock()), "locked level button");
         a.Picture("menu/store_hearts", () => MenuArt.StoreHearts(), "store item: five hearts instead of three");
         a.Picture("menu/store_weather", () => MenuArt.StoreWeather(), "store item: the weather control");
         a.Picture("menu/store_repair", () => MenuArt.StoreRepair(), "store item: three quick repairs");

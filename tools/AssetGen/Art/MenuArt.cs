@@ -80,6 +80,19 @@ static class MenuArt
         return c;
     }
 
+    public static Canvas TileWithStars(Canvas tile, Canvas stars)
+    {
+        // Stars across the lower third of the 128-pixel tile, in their 384 × 160 proportions.
+        tile.Draw(stars, 10f, 78f, 108f, 45f);
+        return tile;
+    }
+
+    public static Canvas TileWithLock(Canvas tile, Canvas padlock)
+    {
+        tile.Draw(padlock, 24f, 20f, 80f, 80f);
+        return tile;
+    }
+
     static void PlusBadge(Canvas c, float x, float y)
     {
         var disc = Shape.Circle(x, y, 21f);

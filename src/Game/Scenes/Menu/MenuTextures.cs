@@ -26,9 +26,9 @@ public static class MenuTextures
 
     // Level selection.
     /// <summary>Level tiles with 0, 1, 2 and 3 stars drawn in.</summary>
-    public static readonly string[] LevelStars = ["hud/stars0", "hud/stars1", "hud/stars2", "hud/stars3"];
-    public const string LevelLock = "menu/lock";
-    public const string LevelPanel = "menu/level_button";
+    public static readonly string[] LevelStars = ["menu/tile_stars0", "menu/tile_stars1", "menu/tile_stars2", "menu/tile_stars3"];
+    public const string LevelLock = "menu/tile_locked";
+    public const string LevelPanel = "hud/panel";
     public const string Home = "hud/icon_home";
     public const string LevelLike = "hud/icon_like";
 }
