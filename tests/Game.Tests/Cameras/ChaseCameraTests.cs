@@ -72,17 +72,17 @@ public class ChaseCameraTests
     }
 
     [Theory]
-    // height damping, frames, share of the 9-unit height gap still left
-    [InlineData(2f, 1, 1f - 2f / 60f)]
-    [InlineData(60f, 1, 0f)]
-    [InlineData(600f, 1, 0f)]
-    public void The_height_closes_its_gap_by_damping_times_the_frame_and_jumps_when_that_reaches_one(float damping, int frames, float left)
+    // height damping, share of the 9-unit height gap still left after one frame
+    [InlineData(2f, 1f - 2f / 60f)]
+    [InlineData(60f, 0f)]
+    [InlineData(600f, 0f)]
+    public void The_height_closes_its_gap_by_damping_times_the_frame_and_jumps_when_that_reaches_one(float damping, float left)
     {
         // The camera starts 5 up; the wanted height is 4 + 10 = 14 after the car is lifted.
         var (bench, _) = Chase(tune: c => c.heightDamping = damping);
         bench.Target.Transform.Position = new Vector3(0f, 10f, 0f);
         float before = bench.CameraAt.Y;
-        bench.Host.Frames(frames);
+        bench.Host.Frame();
         Assert.Equal(left, (14f - bench.CameraAt.Y) / (14f - before), 3);
     }
 
