@@ -198,6 +198,9 @@ public class StoreTests
         g.OpenStore();
         PressForAdvert(g, Network.Second, StorePanel.HeartsName);
         g.WatchAdvert(AdOverlayKind.Rewarded);
+        // Any later advert of the network, also one the store did not ask for, pays nothing more.
+        AdsManager.instance!.ShowRewardedAd();
+        g.WatchAdvert(AdOverlayKind.Rewarded);
         PressForAdvert(g, Network.Second, StorePanel.SkinName(2));
         g.WatchAdvert(AdOverlayKind.Interstitial);
         Assert.Equal(["Player_hearts=5", "Player=2", "control2=1"], StoreWrites(g));
