@@ -130,4 +130,28 @@ public class QuickRepairAdvertTests
         Assert.Equal(3, g.Store.GetInt(Keys.QuickRepair));
         Assert.False(HealthScript.QuickRepairCar);
     }
+
+    [Fact]
+    public void An_advert_that_failed_to_show_pays_nothing_once_the_level_is_gone()
+    {
+        using var g = DialogOpen(Network.Second, repairs: 0);
+        g.Tap(g.AdvertButton);
+        g.Host.RunSeconds(2.1f);
+        g.Advert!.Skip(); // the first advert is let go: the next one is loaded again
+        g.Settle();
+        g.Ads.Settings.FailShows = true;
+        g.Tap(g.AdvertButton); // the network cannot show it: no advert, no closing
+        g.Settle();
+        Assert.Null(g.Advert);
+        g.Ads.Settings.FailShows = false;
+        g.Host.LoadScene(0);
+        g.Host.Frame();
+
+        g.OpenStore();
+        g.Tap(g.Item(Scenes.StorePanel.HeartsName));
+        g.WatchAdvert(AdOverlayKind.Rewarded);
+        Assert.Equal(5, g.Store.GetInt(Keys.PlayerHearts));
+        Assert.Equal(0, g.Store.GetInt(Keys.QuickRepair));
+        Assert.False(HealthScript.QuickRepairCar);
+    }
 }
