@@ -50,6 +50,12 @@ sealed class StoreGame : IDisposable
         Host.SetScreenSize(Width, Height);
         Platform = PlatformServices.CreateTest();
         Platform.Clock.Now = Day;
+        for (int k = 1; k <= 5; k++)
+        {
+            Platform.Resources.Add(HudTextures.ForwardSkins, "peddle" + k);
+            Platform.Resources.Add(HudTextures.ReverseSkins, "peddle" + k);
+            Platform.Resources.Add(HudTextures.BrakeSkins, "peddle" + k);
+        }
         Platform.Register(Runtime);
 
         var settings = AdStandInSettings.Instant();
