@@ -31,6 +31,8 @@ public sealed class DesktopOptions
     /// <summary>Seconds a make-believe advert takes to load.</summary>
     public double AdLatency { get; set; } = 0.6;
     public bool AdErrors { get; set; }
+    /// <summary>Skip the advert consent question (it is asked at every launch otherwise).</summary>
+    public bool NoConsentForm { get; set; }
 
     public const string Usage = """
         Usage: kerbside [options]
@@ -49,6 +51,7 @@ public sealed class DesktopOptions
           --ad-fill F             share of advert loads that find an advert, 0 to 1 (default 1)
           --ad-latency S          seconds an advert takes to load (default 0.6)
           --ad-errors             every advert load fails (to try the game without adverts)
+          --no-consent-form       do not ask about advert consent at start
           --width W, --height H   window size in pixels (default 1280 x 720)
           --size WxH              both at once
           --fullscreen            start full screen (F11 or Alt+Enter toggles)
@@ -95,6 +98,7 @@ public sealed class DesktopOptions
                     case "--ad-fill": o.AdFill = Fraction(a, Value()); break;
                     case "--ad-latency": o.AdLatency = Seconds(a, Value()); break;
                     case "--ad-errors": o.AdErrors = true; break;
+                    case "--no-consent-form": o.NoConsentForm = true; break;
                     case "--width": o.Width = Count(a, Value(), 64); break;
                     case "--height": o.Height = Count(a, Value(), 64); break;
                     case "--size": (o.Width, o.Height) = Size(a, Value()); break;

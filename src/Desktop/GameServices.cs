@@ -22,6 +22,7 @@ static class GameServices
             FillRate = options.AdFill,
             LatencySeconds = options.AdLatency,
             FailLoads = options.AdErrors,
+            ConsentRequired = !options.NoConsentForm,
         });
         runtime.SetService<IAdFileSource>(new WebClientAdFileSource(platform.Web));
         runtime.SetService(new AdsSettings

@@ -1,91 +1,62 @@
-using System.Numerics;
+using System.Diagnostics;
+using Kerbside.Tools.AssetGen.Art;
+using Kerbside.Tools.AssetGen.Output;
 using Raylib_cs;
 
 namespace Kerbside.Tools.AssetGen;
 
 /// <summary>
-/// Draws the placeholder textures of the desktop test street into assets/test/ (CPU images only,
-/// no window). Run from the project root: dotnet run --project tools/AssetGen [assets folder]
+/// Draws every texture and synthesises every sound of the game into assets/ and writes
+/// tools/AssetGen/MANIFEST.md. Run from the repository root:
+///   dotnet run --project tools/AssetGen [assets folder] [--sheets DIR [--cell PX] [--zoom F] [--columns N] [--pick NAME,…]]
+/// --sheets also writes contact sheets of all pictures into DIR, for looking at them.
 /// </summary>
 static class Program
 {
+    /// <summary>Folders this tool owns; their old files are cleared first, so nothing stale stays behind.</summary>
+    static readonly string[] OwnedFolders = ["peddles/Up", "peddles/Down", "peddles/pause", "gui", "hud", "menu", "town", "sounds"];
+
     static int Main(string[] args)
     {
-        string root = args.Length > 0 ? args[0] : "assets";
-        string dir = Path.Combine(root, "test");
-        Directory.CreateDirectory(dir);
+        string root = "assets";
+        string? sheets = null;
+        int cell = 200, columns = 6;
+        float zoom = 1f;
+        string? pick = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--sheets" && i + 1 < args.Length) sheets = args[++i];
+            else if (args[i] == "--cell" && i + 1 < args.Length) cell = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--zoom" && i + 1 < args.Length) zoom = float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--pick" && i + 1 < args.Length) pick = args[++i];
+            else if (args[i] == "--columns" && i + 1 < args.Length) columns = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+            else root = args[i];
+        }
+        var clock = Stopwatch.StartNew();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Save(Panel(), Path.Combine(dir, "panel.png"));
-        Save(Arrow(), Path.Combine(dir, "arrow.png"));
-        Save(Asphalt(), Path.Combine(dir, "asphalt.png"));
-        Save(Facade(), Path.Combine(dir, "facade.png"));
+        foreach (var folder in OwnedFolders) Clear(Path.Combine(root, folder));
+
+        var catalogue = new AssetCatalogue(root, keepPictures: sheets != null);
+        Catalogue.AddEverything(catalogue);
+        catalogue.MakeAll();
+        string manifest = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(root))!, "tools", "AssetGen", "MANIFEST.md");
+        if (Directory.Exists(Path.GetDirectoryName(manifest))) ManifestWriter.Write(catalogue, manifest);
+        if (sheets != null)
+        {
+            ContactSheet.WriteAll(catalogue, sheets, cell, zoom, columns, pick);
+            SoundSheet.WriteAll(Path.Combine(root, "sounds"), sheets);
+        }
+        Console.WriteLine($"wrote {catalogue.PictureCount} pictures and {catalogue.SoundCount} sounds in {clock.Elapsed.TotalSeconds:0.0} s");
         return 0;
     }
 
-    static void Save(Image image, string path)
+    static void Clear(string folder)
     {
-        if (!Raylib.ExportImage(image, path)) throw new IOException($"could not write {path}");
-        Raylib.UnloadImage(image);
-        Console.WriteLine($"wrote {path}");
-    }
-
-    /// <summary>A dark rounded panel with a light rim; its corners fit a 20-pixel nine-slice border.</summary>
-    static Image Panel()
-    {
-        const int size = 64, r = 14;
-        var img = Raylib.GenImageColor(size, size, new Color(0, 0, 0, 0));
-        RoundedRect(ref img, 0, 0, size, size, r, new Color(235, 240, 250, 255));
-        RoundedRect(ref img, 3, 3, size - 6, size - 6, r - 3, new Color(28, 40, 64, 235));
-        Raylib.ImageDrawRectangle(ref img, 8, 6, size - 16, 3, new Color(70, 96, 140, 235));
-        return img;
-    }
-
-    static void RoundedRect(ref Image img, int x, int y, int w, int h, int r, Color c)
-    {
-        Raylib.ImageDrawRectangle(ref img, x + r, y, w - 2 * r, h, c);
-        Raylib.ImageDrawRectangle(ref img, x, y + r, w, h - 2 * r, c);
-        Raylib.ImageDrawCircle(ref img, x + r, y + r, r, c);
-        Raylib.ImageDrawCircle(ref img, x + w - r - 1, y + r, r, c);
-        Raylib.ImageDrawCircle(ref img, x + r, y + h - r - 1, r, c);
-        Raylib.ImageDrawCircle(ref img, x + w - r - 1, y + h - r - 1, r, c);
-    }
-
-    /// <summary>A yellow arrow pointing up on a round white badge: shows which way a sprite turns.</summary>
-    static Image Arrow()
-    {
-        const int size = 128;
-        var img = Raylib.GenImageColor(size, size, new Color(0, 0, 0, 0));
-        Raylib.ImageDrawCircle(ref img, 64, 64, 62, new Color(250, 250, 250, 255));
-        Raylib.ImageDrawCircle(ref img, 64, 64, 56, new Color(40, 48, 60, 255));
-        var yellow = new Color(255, 200, 40, 255);
-        // Counter-clockwise corners: raylib fills triangles given that way round.
-        Raylib.ImageDrawTriangle(ref img, new Vector2(64, 16), new Vector2(28, 62), new Vector2(100, 62), yellow);
-        Raylib.ImageDrawRectangle(ref img, 52, 60, 24, 50, yellow);
-        return img;
-    }
-
-    /// <summary>Grey road surface with fine grit; tiles seamlessly because it is noise.</summary>
-    static Image Asphalt()
-    {
-        const int size = 128;
-        var img = Raylib.GenImageWhiteNoise(size, size, 0.5f);
-        var tint = Raylib.GenImageColor(size, size, new Color(120, 122, 126, 255));
-        Raylib.ImageDraw(ref tint, img, new Rectangle(0, 0, size, size), new Rectangle(0, 0, size, size), new Color(255, 255, 255, 28));
-        Raylib.UnloadImage(img);
-        return tint;
-    }
-
-    /// <summary>One storey-and-bay of a house front: light wall, a window with a frame and a sill.</summary>
-    static Image Facade()
-    {
-        const int size = 128;
-        var img = Raylib.GenImageColor(size, size, new Color(236, 232, 224, 255));
-        Raylib.ImageDrawRectangle(ref img, 0, 120, size, 8, new Color(200, 196, 188, 255));
-        Raylib.ImageDrawRectangle(ref img, 30, 26, 68, 76, new Color(250, 250, 250, 255));
-        Raylib.ImageDrawRectangle(ref img, 36, 32, 56, 64, new Color(70, 96, 128, 255));
-        Raylib.ImageDrawRectangle(ref img, 36, 32, 56, 20, new Color(110, 140, 170, 255));
-        Raylib.ImageDrawRectangle(ref img, 62, 32, 4, 64, new Color(250, 250, 250, 255));
-        Raylib.ImageDrawRectangle(ref img, 26, 100, 76, 6, new Color(180, 176, 168, 255));
-        return img;
+        if (!Directory.Exists(folder)) return;
+        foreach (var file in Directory.EnumerateFiles(folder))
+        {
+            string ext = Path.GetExtension(file).ToLowerInvariant();
+            if (ext is ".png" or ".wav") File.Delete(file);
+        }
     }
 }

@@ -49,7 +49,7 @@ sealed class AdOverlayPainter
         if (request.Kind == AdOverlayKind.ConsentForm)
         {
             PaintHeadline(art, x, y, cardW);
-            List.Text(art.Caption, new Vector4(x + 40, y + 110, cardW - 80, 120), 20f, Soft, TextAlign.Center);
+            Wrapped(art.Caption, x + 50, y + 130, cardW - 100, 24f, Soft);
             AddButton(new Vector4(x + cardW * 0.5f - 250, y + cardH - 110, 230, 64), "Decline", Soft, AdButton.Decline);
             AddButton(new Vector4(x + cardW * 0.5f + 20, y + cardH - 110, 230, 64), "Consent", Accent, AdButton.Consent);
             return;
@@ -59,7 +59,7 @@ sealed class AdOverlayPainter
         List.Text(tag + " · " + request.Network, new Vector4(x + 20, y + 14, cardW - 40, 24), 16f, Soft);
         PaintHeadline(art, x, y + 10, cardW);
         PaintScene(art.Index, x + 60, y + 120, cardW - 120, 170);
-        List.Text(art.Caption, new Vector4(x + 40, y + 300, cardW - 80, 50), 19f, Ink, TextAlign.Center);
+        Wrapped(art.Caption, x + 50, y + 300, cardW - 100, 20f, Ink);
         AddButton(new Vector4(x + 60, y + 120, cardW - 120, 170), "", EngineColor.Clear, AdButton.ClickAdvert);
 
         var bottom = new Vector4(x + cardW - 250, y + cardH - 84, 220, 60);
@@ -75,6 +75,26 @@ sealed class AdOverlayPainter
                 : "Close in " + left.ToString(CultureInfo.InvariantCulture) + " s";
             List.Text(wait, new Vector4(x + 30, y + cardH - 84, 300, 60), 22f, Ink);
             if (request.CanSkip) AddButton(bottom, "Skip (no reward)", Warn, AdButton.Skip);
+        }
+    }
+
+    /// <summary>Centred lines broken between words so the text stays inside the card.</summary>
+    void Wrapped(string text, float x, float y, float width, float size, EngineColor color)
+    {
+        int perLine = Math.Max(8, (int)(width / (size * 0.5f)));
+        int start = 0, line = 0;
+        while (start < text.Length)
+        {
+            int end = Math.Min(text.Length, start + perLine);
+            if (end < text.Length)
+            {
+                int space = text.LastIndexOf(' ', end, end - start);
+                if (space > start) end = space;
+            }
+            List.Text(text[start..end].Trim(), new Vector4(x, y + line * size * 1.35f, width, size * 1.3f), size, color, TextAlign.Center);
+            start = end;
+            while (start < text.Length && text[start] == ' ') start++;
+            line++;
         }
     }
 

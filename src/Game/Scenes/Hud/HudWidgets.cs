@@ -69,7 +69,7 @@ static class HudWidgets
         Action clicked, Key shortcut = Key.None)
     {
         var round = Sprite(parent, name, HudTextures.RoundButton, position, new Vector2(size, size), depth);
-        Sprite(round.GameObject, "Icon", icon, Vector2.Zero, new Vector2(size * 0.6f, size * 0.6f), depth + 1);
+        Sprite(round.GameObject, "Icon", icon, Vector2.Zero, new Vector2(size, size), depth + 1);
         var button = round.GameObject.AddComponent<UiButton>();
         button.Clicked += clicked;
         button.Shortcut = shortcut;

@@ -44,7 +44,9 @@ static class LevelSelectionScene
 
         // One page of the grid fits the view exactly; further pages scroll in from the right.
         var backing = CanvasParts.Rect(scene, canvasObject, "Level Panel", Middle, Middle, new Vector2(0f, -20f), new Vector2(MenuScenes.PageWidth(selection) + 40f, gridSize.Y + 40f));
-        CanvasParts.Image(backing, MenuTextures.LevelPanel, new Color(1f, 1f, 1f, 0.92f)).RaycastTarget = false;
+        var panel = CanvasParts.Image(backing, MenuTextures.LevelPanel, new Color(1f, 1f, 1f, 0.92f));
+        panel.RaycastTarget = false;
+        panel.SliceBorder = 22f;
         var view = CanvasParts.Rect(scene, canvasObject, MenuScenes.ScrollViewName, Middle, Middle, new Vector2(0f, -20f), new Vector2(MenuScenes.PageWidth(selection), gridSize.Y));
         // Invisible, but it catches the drags that start between the buttons.
         CanvasParts.Image(view, null, Color.Clear);

@@ -36,8 +36,9 @@ static class MainMenuScene
         var root = DisplayParts.Root(scene, MenuScenes.UiRootName);
         var gui = scene.Create(MenuScenes.GuiManagerName, root).AddComponent<GUIManager>();
 
-        DisplayParts.Sprite(scene, root, "Title", new Vector2(0f, 210f), new Vector2(620f, 150f), MenuTextures.Title, MenuDepth);
-        DisplayParts.Label(scene, root, "Title Text", new Vector2(0f, 210f), new Vector2(620f, 90f), "KERBSIDE", 84f, MenuDepth + 1);
+        var title = DisplayParts.Label(scene, root, "Title", new Vector2(0f, 225f), new Vector2(760f, 120f), "Kerbside", 104f, MenuDepth);
+        title.Outline = true;
+        DisplayParts.Label(scene, root, "Tagline", new Vector2(0f, 160f), new Vector2(760f, 40f), "Park it before the clock does", 30f, MenuDepth).Outline = true;
 
         var play = DisplayParts.Button(scene, root, "Play", new Vector2(0f, -20f), new Vector2(280f, 110f), MenuTextures.Play, MenuDepth);
         DisplayParts.Label(scene, play.GameObject, "Caption", Vector2.Zero, new Vector2(260f, 80f), "PLAY", 52f, MenuDepth + 1);

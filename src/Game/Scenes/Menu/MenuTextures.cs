@@ -7,29 +7,28 @@ namespace Kerbside.Game.Scenes;
 public static class MenuTextures
 {
     // Main menu.
-    public const string Title = "menu/title";
-    public const string Play = "menu/play";
-    public const string SoundOn = "menu/sound_on";
-    public const string SoundOff = "menu/sound_off";
-    public const string Settings = "menu/settings";
-    public const string Store = "menu/store";
-    public const string Rate = "menu/rate";
-    public const string Like = "menu/like";
-    public const string Panel = "menu/panel";
-    public const string Close = "menu/close";
-    public const string SteeringWheel = "menu/steering_wheel";
-    public const string Tilt = "menu/tilt";
-    public const string ChoiceMark = "menu/mark";
+    public const string Play = "hud/icon_play";
+    public const string SoundOn = "hud/icon_sound_on";
+    public const string SoundOff = "hud/icon_sound_off";
+    public const string Settings = "hud/icon_settings";
+    public const string Store = "hud/icon_store";
+    public const string Rate = "hud/icon_rate";
+    public const string Like = "hud/icon_like";
+    public const string Panel = "hud/panel";
+    public const string Close = "hud/icon_close";
+    public const string SteeringWheel = "hud/icon_steering";
+    public const string Tilt = "hud/icon_tilt";
+    public const string ChoiceMark = "hud/check";
 
     // Rating dialog.
-    public const string RateStarDim = "menu/rate_star_dim";
-    public const string RateStarLit = "menu/rate_star_lit";
+    public const string RateStarDim = "hud/star_empty";
+    public const string RateStarLit = "hud/star";
 
     // Level selection.
     /// <summary>Level tiles with 0, 1, 2 and 3 stars drawn in.</summary>
-    public static readonly string[] LevelStars = ["levels/stars0", "levels/stars1", "levels/stars2", "levels/stars3"];
-    public const string LevelLock = "levels/lock";
-    public const string LevelPanel = "levels/panel";
-    public const string Home = "levels/home";
-    public const string LevelLike = "levels/like";
+    public static readonly string[] LevelStars = ["menu/tile_stars0", "menu/tile_stars1", "menu/tile_stars2", "menu/tile_stars3"];
+    public const string LevelLock = "menu/tile_locked";
+    public const string LevelPanel = "hud/panel";
+    public const string Home = "hud/icon_home";
+    public const string LevelLike = "hud/icon_like";
 }

@@ -34,7 +34,7 @@ public static class TestCar
         var rr = Wheel(scene, car, setup, WheelNames[3], 1f, -1f);
 
         var sound = car.AddComponent<AudioSource>();
-        sound.Clip = "engine";
+        sound.Clip = "engine_loop";
         sound.Loop = true;
 
         var drive = car.AddComponent<CarControlScript>();
