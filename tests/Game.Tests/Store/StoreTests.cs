@@ -1,5 +1,7 @@
+using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Platform.Ads;
+using Kerbside.Engine.UI;
 using Kerbside.Game.Scenes;
 using Kerbside.Game.Tests.Menus;
 
@@ -215,5 +217,34 @@ public class StoreTests
         g.WatchAdvert(AdOverlayKind.Rewarded);
         Assert.Equal(["Player_hearts=5", "Player=2", "control2=1", "Weather=1"], StoreWrites(g));
         Assert.Equal(1, g.Store.GetInt(Keys.QuickRepair));
+    }
+
+    [Fact]
+    public void Every_item_sits_on_the_panel_apart_from_the_others_with_its_mark_on_it()
+    {
+        using var g = new StoreGame(Network.Primary).AtMenu();
+        g.OpenStore();
+        var background = g.StorePanel.Transform.Find("Background")!.GameObject.GetComponent<UiWidget>()!;
+        string[] names = [StorePanel.HeartsName, StorePanel.WeatherName, StorePanel.QuickRepairName,
+            StorePanel.SkinName(1), StorePanel.SkinName(2), StorePanel.SkinName(3), StorePanel.SkinName(4), StorePanel.SkinName(5), "Close"];
+        var boxes = new List<(Vector2 Min, Vector2 Max)>();
+        foreach (var name in names)
+        {
+            var widget = g.Item(name).GetComponent<UiWidget>()!;
+            var half = widget.Size * 0.5f;
+            var box = (widget.ScreenCenter - half, widget.ScreenCenter + half);
+            // The close button sits over the panel's corner on purpose.
+            if (name != "Close")
+                Assert.True(background.ContainsScreenPoint(box.Item1) && background.ContainsScreenPoint(box.Item2), name + " leaves the panel");
+            foreach (var other in boxes)
+                Assert.False(box.Item1.X < other.Max.X && other.Min.X < box.Item2.X && box.Item1.Y < other.Max.Y && other.Min.Y < box.Item2.Y,
+                    name + " overlaps another button");
+            boxes.Add(box);
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            var mark = g.Shop.ButtonsSelected[i];
+            Assert.True(mark.Transform.Parent!.GameObject.GetComponent<UiWidget>()!.ContainsScreenPoint(mark.GetComponent<UiWidget>()!.ScreenCenter));
+        }
     }
 }

@@ -27,7 +27,7 @@ static class StorePanel
     /// <summary>Fills <paramref name="panel"/>, which must be shown as the scene loads so the store sets itself up.</summary>
     public static SoreMenuController Fill(Scene scene, GameObject panel)
     {
-        DisplayParts.Label(scene, panel, "Daily Note", new Vector2(0f, 138f), new Vector2(620f, 30f),
+        DisplayParts.Label(scene, panel, "Daily Note", new Vector2(0f, 132f), new Vector2(620f, 30f),
             "Watch an advert: yours until tomorrow", 22f, ItemDepth);
         var hearts = Item(scene, panel, HeartsName, new Vector2(-220f, 50f), StoreTextures.Hearts, "5 hearts");
         var weather = Item(scene, panel, WeatherName, new Vector2(0f, 50f), StoreTextures.Weather, "Weather control");
