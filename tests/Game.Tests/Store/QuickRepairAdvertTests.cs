@@ -7,9 +7,6 @@ namespace Kerbside.Game.Tests.Store;
 
 public class QuickRepairAdvertTests
 {
-    static string NotReadyLine(Network network) =>
-        network == Network.Primary ? SoreMenuController.NotReady : SoreMenuController.SecondNetworkNotReady;
-
     /// <summary>The menu has brought up the ads; level 1 runs with the quick-repair dialog open.</summary>
     static StoreGame DialogOpen(Network network, int repairs, Action<AdStandInSettings>? adverts = null)
     {
@@ -35,7 +32,7 @@ public class QuickRepairAdvertTests
         {
             // Nothing was loaded before the first ask: the advert comes with the retry 2 s later.
             Assert.Null(g.Advert);
-            Assert.Equal(1, g.Count(NotReadyLine(network)));
+            Assert.Equal(1, g.Count(StoreGame.NotReadyLine(network)));
             g.Host.RunSeconds(2.1f);
         }
         Assert.NotNull(g.Advert);
@@ -73,7 +70,7 @@ public class QuickRepairAdvertTests
     {
         using var g = DialogOpen(network, repairs: 0, s => s.FillRate = 0);
         var level = g.Game;
-        string line = NotReadyLine(network);
+        string line = StoreGame.NotReadyLine(network);
         float pressed = g.Runtime.Time.Now;
         var warnedAt = new List<float>();
         g.Tap(g.AdvertButton);
@@ -104,7 +101,7 @@ public class QuickRepairAdvertTests
         g.Tap(g.AdvertButton);
         g.Host.RunSeconds(3.9f);
         // Presses at 0 s and 1 s, then one retry chain: 3 s.
-        Assert.Equal(3, g.Count(SoreMenuController.SecondNetworkNotReady));
+        Assert.Equal(3, g.Count(AdReward.SecondNetworkNotReady));
     }
 
     [Fact]

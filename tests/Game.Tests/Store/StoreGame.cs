@@ -77,6 +77,10 @@ sealed class StoreGame : IDisposable
     public AdStandIns Ads { get; }
     public MemoryLogSink Logged { get; } = new();
 
+    /// <summary>The warning a screen writes when the network it asks has no advert ready.</summary>
+    public static string NotReadyLine(Network network) =>
+        network == Network.Primary ? AdReward.NotReady : AdReward.SecondNetworkNotReady;
+
     /// <summary>The advert on the screen, if any.</summary>
     public AdOverlayRequest? Advert => Ads.Board.Current;
 

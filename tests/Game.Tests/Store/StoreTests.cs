@@ -30,9 +30,6 @@ public class StoreTests
         return store;
     }
 
-    static string NotReadyLine(Network network) =>
-        network == Network.Primary ? SoreMenuController.NotReady : SoreMenuController.SecondNetworkNotReady;
-
     /// <summary>
     /// Presses a store button until its advert is on the screen. A network with nothing loaded
     /// (the second network before it is first asked, the primary one after a rewarded advert)
@@ -40,11 +37,11 @@ public class StoreTests
     /// </summary>
     static void PressForAdvert(StoreGame g, Network network, string button)
     {
-        int warned = g.Count(NotReadyLine(network));
+        int warned = g.Count(StoreGame.NotReadyLine(network));
         g.Tap(g.Item(button));
         if (g.Advert == null)
         {
-            Assert.Equal(warned + 1, g.Count(NotReadyLine(network)));
+            Assert.Equal(warned + 1, g.Count(StoreGame.NotReadyLine(network)));
             g.Settle();
             g.Tap(g.Item(button));
         }
@@ -141,8 +138,8 @@ public class StoreTests
         g.Settle();
 
         Assert.Null(g.Advert);
-        Assert.Equal(2, g.Count(NotReadyLine(network)));
-        Assert.Contains((LogLevel.Warning, NotReadyLine(network)), g.Logged.Lines);
+        Assert.Equal(2, g.Count(StoreGame.NotReadyLine(network)));
+        Assert.Contains((LogLevel.Warning, StoreGame.NotReadyLine(network)), g.Logged.Lines);
         if (network == Network.Primary)
         {
             Assert.Equal(rewardedLoads + 1, g.Count("Loading rewarded ad."));

@@ -43,7 +43,7 @@ public class StoreToLevelEndToEndTests
         // The store spent the rewarded advert; the dialog asks for one and shows it 2 s later.
         g.Tap(g.AdvertButton);
         Assert.Null(g.Advert);
-        Assert.Equal(1, g.Count(SoreMenuController.NotReady));
+        Assert.Equal(1, g.Count(AdReward.NotReady));
         g.Host.RunSeconds(2.1f);
         g.WatchAdvert(AdOverlayKind.Rewarded);
         Assert.Equal(1, g.Store.GetInt(Keys.QuickRepair));

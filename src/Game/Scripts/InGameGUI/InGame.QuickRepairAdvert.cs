@@ -31,7 +31,7 @@ public partial class InGame
                 WaitForAdvertRepair(AdReward.WhenClosed(primary._rewardedAd ?? ad, this, PrimaryAdvertRepair));
                 return;
             }
-            Log.Warning(SoreMenuController.NotReady);
+            Log.Warning(AdReward.NotReady);
             primary.LoadRewardedAd();
         }
         else if (AdsManager.instance is { } second)
@@ -42,7 +42,7 @@ public partial class InGame
                 WaitForAdvertRepair(AdReward.WhenSecondNetworkCloses(this, GrantAdvertRepair));
                 return;
             }
-            Log.Warning(SoreMenuController.SecondNetworkNotReady);
+            Log.Warning(AdReward.SecondNetworkNotReady);
             second.LoadRewardedAd();
         }
         else Log.Warning("Quick repair: no ad network is running. Retrying...");

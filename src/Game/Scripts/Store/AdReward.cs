@@ -12,6 +12,10 @@ namespace Kerbside.Game;
 /// </summary>
 sealed class AdReward
 {
+    /// <summary>What the screens log when the network they ask has no advert ready.</summary>
+    public const string NotReady = "Ad not ready. Retrying...";
+    public const string SecondNetworkNotReady = "Second ad network advert not ready. Retrying...";
+
     readonly Behaviour owner;
     readonly Action grant;
     IFullScreenAdvert? advert;

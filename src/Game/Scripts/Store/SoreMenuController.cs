@@ -25,8 +25,6 @@ public class SoreMenuController : Behaviour
     internal const int HeartsMark = 5;
     internal const int QuickRepairMark = 6;
     internal const int WeatherMark = 7;
-    internal const string NotReady = "Ad not ready. Retrying...";
-    internal const string SecondNetworkNotReady = "Second ad network advert not ready. Retrying...";
     const int DailyHearts = 3;
     const int FirstQuickRepairs = 3;
     const int SkinCount = 5;
@@ -118,7 +116,7 @@ public class SoreMenuController : Behaviour
                 WaitFor(AdReward.WhenClosed(primary._rewardedAd ?? ad, this, onClosed));
                 return;
             }
-            Log.Warning(NotReady);
+            Log.Warning(AdReward.NotReady);
             primary.LoadRewardedAd();
             return;
         }
@@ -135,7 +133,7 @@ public class SoreMenuController : Behaviour
             WaitFor(AdReward.WhenSecondNetworkCloses(this, grant));
             return;
         }
-        Log.Warning(SecondNetworkNotReady);
+        Log.Warning(AdReward.SecondNetworkNotReady);
         second.LoadRewardedAd();
     }
 
@@ -157,7 +155,7 @@ public class SoreMenuController : Behaviour
                 WaitFor(AdReward.WhenClosed(ad, this, () => SetControl(controlIndex)));
                 return;
             }
-            Log.Warning(NotReady);
+            Log.Warning(AdReward.NotReady);
             primary.LoadInterstitialAd();
             return;
         }
@@ -174,7 +172,7 @@ public class SoreMenuController : Behaviour
             WaitFor(AdReward.WhenSecondNetworkCloses(this, () => SetControl(controlIndex)));
             return;
         }
-        Log.Warning(SecondNetworkNotReady);
+        Log.Warning(AdReward.SecondNetworkNotReady);
         second.LoadInterstitialAd();
     }
 
