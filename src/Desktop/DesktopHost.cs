@@ -202,6 +202,9 @@ sealed class DesktopHost
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyBindings.Fullscreen) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             Raylib.ToggleBorderlessWindowed();
+        // A picture of the game for the player, in the data folder.
+        if (Raylib.IsKeyPressed(KeyBindings.Screenshot))
+            view.RequestScreenshot("screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
     }
 
     /// <summary>Saves the frame drawn so far. A relative name lands in the data folder.</summary>

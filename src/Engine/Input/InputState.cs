@@ -176,7 +176,8 @@ public sealed class InputState
     internal void EndFrame() { }
 
     float RawVertical() => (GetKey(Key.W) || GetKey(Key.Up) ? 1f : 0f) - (GetKey(Key.S) || GetKey(Key.Down) ? 1f : 0f);
-    float RawHorizontal() => (GetKey(Key.D) || GetKey(Key.Right) ? 1f : 0f) - (GetKey(Key.A) || GetKey(Key.Left) ? 1f : 0f);
+    // Arrows only: A is the camera-view key of a level, and W/S are pedals.
+    float RawHorizontal() => (GetKey(Key.Right) ? 1f : 0f) - (GetKey(Key.Left) ? 1f : 0f);
 
     static float Target(float keys, float pad) => keys != 0f ? keys : pad;
 

@@ -10,7 +10,7 @@ public class TextureNamesTests
     public static TheoryData<string, string> Names()
     {
         var data = new TheoryData<string, string>();
-        foreach (var table in new[] { typeof(HudTextures), typeof(MenuTextures) })
+        foreach (var table in new[] { typeof(HudTextures), typeof(MenuTextures), typeof(StoreTextures) })
         {
             foreach (var f in table.GetFields(BindingFlags.Public | BindingFlags.Static))
             {

@@ -13,13 +13,17 @@ public class MainMenuTests
 
     static string SoundIcon(MenuFixture f) => Gui(f).SoundObj!.SpriteName;
 
+    /// <summary>The menu's own writes; the store panel writes its first-use defaults as it is set up.</summary>
+    static List<string> MenuWrites(MenuFixture f) =>
+        f.Store.Writes.FindAll(w => w.StartsWith(Keys.Controls + "=") || w.StartsWith(Keys.SOUND + "="));
+
     static bool[] Marks(MenuFixture f) => Array.ConvertAll(Gui(f).ControlSprites, o => o!.ActiveSelf);
 
     [Fact]
     public void First_run_writes_the_defaults_and_shows_sound_on_and_the_wheel_mark()
     {
         using var f = Menu();
-        Assert.Equal(["Controls=1", "SOUND=1"], f.Store.Writes);
+        Assert.Equal(["Controls=1", "SOUND=1"], MenuWrites(f));
         Assert.Equal(MenuTextures.SoundOn, SoundIcon(f));
         Assert.Equal([true, true, true, false], Marks(f));
         Assert.True(GUIManager.FirstTimeRun);
@@ -32,7 +36,7 @@ public class MainMenuTests
     public void Stored_choices_are_kept_and_shown()
     {
         using var f = Menu(new RecordingStore().With(Keys.Controls, 0).With(Keys.SOUND, 0));
-        Assert.Empty(f.Store.Writes);
+        Assert.Empty(MenuWrites(f));
         Assert.Equal(MenuTextures.SoundOff, SoundIcon(f));
         Assert.Equal([true, true, false, true], Marks(f));
     }

@@ -193,7 +193,7 @@ public class SteeringTests
         var wheel = level.Wheel;
         var drive = level.Drive;
 
-        drive.KeyDown(Key.D).Run(0.2f);
+        drive.KeyDown(Key.Right).Run(0.2f);
         Assert.InRange(wheel.RotationAngle, -100f, -20f);
         drive.Run(0.7f);
         Assert.Equal(-400f, wheel.RotationAngle);
@@ -201,7 +201,7 @@ public class SteeringTests
         Assert.Equal(60f, Game.Steering.angle, 4);
 
         // Let go: back no faster than the wheel's own spring, 1.6 s from full lock.
-        drive.KeyUp(Key.D).Run(1.5f);
+        drive.KeyUp(Key.Right).Run(1.5f);
         Assert.InRange(wheel.RotationAngle, -30f, -1f);
         drive.Run(0.2f);
         Assert.Equal(0f, wheel.RotationAngle);
@@ -214,7 +214,7 @@ public class SteeringTests
 
         // A finger on the wheel, or the repair grace, wins over the keys.
         level.Grab(0f);
-        drive.KeyDown(Key.D).Run(0.5f);
+        drive.KeyDown(Key.Right).Run(0.5f);
         Assert.Equal(0f, wheel.RotationAngle);
         drive.Release();
         InGame.EnableControls = true;
@@ -233,7 +233,7 @@ public class SteeringTests
         {
             level.Grab(0f).Circle(0f, 200f).Circle(200f, -300f);
             level.Drive.Release().Run(0.5f);
-            level.Drive.KeyDown(Key.A).Run(0.5f).KeyUp(Key.A).Run(0.5f);
+            level.Drive.KeyDown(Key.Left).Run(0.5f).KeyUp(Key.Left).Run(0.5f);
         }
 
         Steady(); // warm up: lists grow to size once

@@ -25,7 +25,6 @@ public static partial class HudScene
 
         var resume = Button(frame.GameObject, "Resume", "Resume", new Vector2(0f, 80f), WideButton, d, pause.Resume, HudTextures.ButtonGreen, Key.P);
         AlsoPressedBy(resume, Key.Pause);
-        AlsoPressedBy(resume, Key.Escape);
         Button(frame.GameObject, "Restart", "Restart", new Vector2(0f, -10f), WideButton, d, pause.Restart, shortcut: Key.R);
         Button(frame.GameObject, "Menu", "Level select", new Vector2(0f, -100f), WideButton, d, pause.MainMenu);
         CloseButton(frame, d, game.OnCross);

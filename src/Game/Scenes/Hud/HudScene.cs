@@ -61,7 +61,6 @@ public static partial class HudScene
         var buttons = Anchored(inPlay, "Buttons", UiSide.TopRight, new Vector2(-52f, -52f));
         var pauseButton = IconButton(buttons, "PauseButton", HudTextures.PauseIcon, Vector2.Zero, 80f, InPlayDepth, game.PauseAction, Key.P);
         AlsoPressedBy(pauseButton, Key.Pause);
-        AlsoPressedBy(pauseButton, Key.Escape);
         var cameraButton = IconButton(buttons, "CameraButton", HudTextures.CameraIcon, new Vector2(-96f, 0f), 80f, InPlayDepth, game.OnCameraButton, Key.C);
         var weatherButton = IconButton(buttons, "WeatherButton", HudTextures.WeatherIcon, new Vector2(-192f, 0f), 80f, InPlayDepth, game.OnWeather);
         weatherButton.GameObject.SetActive(false);

@@ -117,6 +117,7 @@ static class MainMenuScene
         closer.StoreObject = panel;
         close.Clicked += gui.OnStoreCancle;
         close.Clicked += closer.OnStoreCancle;
+        StorePanel.Fill(scene, panel);
         return panel;
     }
 
