@@ -83,6 +83,15 @@ public static class Program
         return host.Run();
     }
 
+    /// <summary>One line about the autopilot's drive: scene, finished or not, time, stars, hearts lost.</summary>
+    static string AutopilotLine(int scene, int heartsAtStart)
+    {
+        string? time = Kerbside.Game.LoadNextLevel.recentScore;
+        int stars = time != null && float.TryParse(time, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v)
+            ? Kerbside.Game.StarThresholds.Rate(scene, v) : 0;
+        return $"autopilot: scene {scene} {(time != null ? "finished" : "not finished")} time {time ?? "-"} stars {stars} hearts lost {heartsAtStart - Kerbside.Game.HealthScript.Lifes}";
+    }
+
     static int RunHeadless(DesktopOptions options, BuildList scenes, IKeyValueStore store, PlatformServices platform, string assetsRoot)
     {
         if (options.ScreenshotPath != null) Log.Warning("No picture without a window: --screenshot is ignored with --headless");
@@ -95,15 +104,20 @@ public static class Program
             e.Cancel = true;
             quit = true;
         };
-        int frames = options.Frames > 0 ? options.Frames : 600;
+        // The autopilot gets long enough for the longest level, and stops at the bay.
+        int frames = options.Frames > 0 ? options.Frames : options.Autopilot ? 60 * 400 : 600;
         host.Runtime.Scenes.Load(options.Scene);
         var clock = Stopwatch.StartNew();
         int ran = 0;
+        // The car starts with the saved hearts.
+        int heartsAtStart = store.GetInt(Kerbside.Game.Keys.PlayerHearts, 0);
         while (ran < frames && !quit && !platform.Device.QuitRequested)
         {
             host.Frame();
             ran++;
+            if (options.Autopilot && Kerbside.Game.LoadNextLevel.recentScore != null) break;
         }
+        if (options.Autopilot) Console.WriteLine(AutopilotLine(options.Scene, heartsAtStart));
         clock.Stop();
         double ms = clock.Elapsed.TotalMilliseconds;
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
