@@ -15,9 +15,11 @@ public sealed class TrafficCar : Behaviour
 
     float[] lengths = [];
     float total;
+    RigidBody? body;
 
     protected override void OnStarted()
     {
+        body = GetComponent<RigidBody>();
         lengths = new float[Path.Length];
         total = 0f;
         for (int i = 1; i < Path.Length; i++)
@@ -46,7 +48,6 @@ public sealed class TrafficCar : Behaviour
         var a = Path[i - 1];
         var b = Path[i];
         var dir = back ? a - b : b - a;
-        var body = GetComponent<RigidBody>();
         var pos = Vector3.Lerp(a, b, t);
         var rot = Rotation.Euler(0f, MathF.Atan2(dir.X, dir.Z) * Rotation.Rad2Deg, 0f);
         if (body != null)
