@@ -40,7 +40,7 @@ public static class TownBuilder
         var start = new Vector3(sx, ground.HeightAt(sx, sz) + CarTestScene.RideHeight + 0.05f, sz);
         var car = PlayerCar.Build(scene, start, level.Start[2]);
         BuildBay(scene, level, ground, car);
-        LevelCamera.Build(scene, car, level, sceneIndex);
+        LevelCamera.Build(scene, car, level);
         BuildWeather(scene, level, car);
         return car;
     }
