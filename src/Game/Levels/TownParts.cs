@@ -11,7 +11,7 @@ static class TownParts
     public static readonly Color Grass = new(0.42f, 0.62f, 0.33f);
     public static readonly Color SnowWhite = new(0.93f, 0.95f, 0.98f);
     public static readonly Color Asphalt = new(0.30f, 0.31f, 0.33f);
-    public static readonly Color SnowRoad = new(0.62f, 0.63f, 0.66f);
+    public static readonly Color SnowRoad = new(0.95f, 0.96f, 1f);
     public static readonly Color KerbGrey = new(0.74f, 0.74f, 0.72f);
     public static readonly Color Paint = new(0.96f, 0.96f, 0.92f);
     public static readonly Color BayYellow = new(0.98f, 0.80f, 0.15f);
