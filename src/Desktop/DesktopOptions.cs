@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     public bool Headless { get; set; }
     /// <summary>Every level drives itself to its bay.</summary>
     public bool Autopilot { get; set; }
+    /// <summary>The renderer's own test street instead of the game (scene 0 sunny, 1 rainy dusk).</summary>
+    public bool TestStreet { get; set; }
     public bool PauseOnFocusLoss { get; set; }
     public bool NoVsync { get; set; }
     public bool Msaa { get; set; } = true;
@@ -54,6 +56,7 @@ public sealed class DesktopOptions
           --ad-latency S          seconds an advert takes to load (default 0.6)
           --ad-errors             every advert load fails (to try the game without adverts)
           --no-consent-form       do not ask about advert consent at start
+          --test-street           the renderer's test street instead of the game
           --width W, --height H   window size in pixels (default 1280 x 720)
           --size WxH              both at once
           --fullscreen            start full screen (F11 or Alt+Enter toggles)
@@ -102,6 +105,7 @@ public sealed class DesktopOptions
                     case "--ad-latency": o.AdLatency = Seconds(a, Value()); break;
                     case "--ad-errors": o.AdErrors = true; break;
                     case "--no-consent-form": o.NoConsentForm = true; break;
+                    case "--test-street": o.TestStreet = true; break;
                     case "--width": o.Width = Count(a, Value(), 64); break;
                     case "--height": o.Height = Count(a, Value(), 64); break;
                     case "--size": (o.Width, o.Height) = Size(a, Value()); break;

@@ -39,7 +39,9 @@ public static class Program
             Log.Warning($"Data folder {dataDir} cannot be used: {e.Message}");
         }
 
-        var scenes = options.BenchBoxes > 0 ? DesktopTestScenes.Bench(options.BenchBoxes) : CreateBuildList(options.Autopilot);
+        var scenes = options.BenchBoxes > 0 ? DesktopTestScenes.Bench(options.BenchBoxes)
+            : options.TestStreet ? DesktopTestScenes.Create()
+            : CreateBuildList(options.Autopilot);
         if (scenes.Get(options.Scene) == null)
         {
             Log.Error($"Scene {options.Scene} is not in the build list (0 to {scenes.Count - 1}); starting scene 0");

@@ -25,7 +25,7 @@ public sealed class WindowSmokeTest
             string shot = Path.Combine(work.FullName, "shot.png");
             var run = await ProgramRunner.RunAsync("xvfb-run",
                 ["-a", "-s", $"-screen 0 {Width}x{Height}x24", "dotnet", ProgramRunner.ProgramDll,
-                 "--scene", "0", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(work.FullName, "data"), "--no-msaa"],
+                 "--test-street", "--scene", "0", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(work.FullName, "data"), "--no-msaa"],
                 TimeSpan.FromMinutes(2), work.FullName);
             Skip.If(run.ExitCode != 0 && run.Output.Contains("Xvfb failed to start", StringComparison.Ordinal),
                 "xvfb-run is there but Xvfb could not start here; skipping the window smoke test");
@@ -40,6 +40,40 @@ public sealed class WindowSmokeTest
             Assert.True(count > 1500, $"the magenta marker is not in the picture ({count} pixels)");
             Assert.True(meanX > Width * 0.55, $"the marker at +x should be right of centre, its middle is at x = {meanX:F0}");
             Assert.True(File.Exists(Path.Combine(work.FullName, "data", "kerbside.log")), "the log file was not written in the data folder");
+        }
+        finally
+        {
+            try { work.Delete(true); } catch (IOException) { }
+        }
+    }
+
+    [SkippableTheory]
+    // The main menu, the level selection and the first level, each drawn with its display.
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public async Task GameScenesDrawInTheWindow(int scene)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the window smoke test runs under xvfb-run on Linux");
+        Skip.If(ProgramRunner.FindOnPath("xvfb-run") == null,
+            "xvfb-run is not installed, so no X server can be started (apt-get install -y xvfb xauth libgl1-mesa-dri); skipping the window smoke test");
+
+        var work = Directory.CreateTempSubdirectory("kerbside-smoke-");
+        try
+        {
+            string shot = Path.Combine(work.FullName, "shot.png");
+            var run = await ProgramRunner.RunAsync("xvfb-run",
+                ["-a", "-s", $"-screen 0 {Width}x{Height}x24", "dotnet", ProgramRunner.ProgramDll,
+                 "--scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "60",
+                 "--screenshot", shot, "--data-dir", Path.Combine(work.FullName, "data"), "--no-msaa", "--no-consent-form"],
+                TimeSpan.FromMinutes(2), work.FullName);
+            Skip.If(run.ExitCode != 0 && run.Output.Contains("Xvfb failed to start", StringComparison.Ordinal),
+                "xvfb-run is there but Xvfb could not start here; skipping the window smoke test");
+            Assert.True(run.ExitCode == 0, $"the program exited with {run.ExitCode}:\n{run.Output}");
+            Assert.True(File.Exists(shot), $"no screenshot was written:\n{run.Output}");
+            var picture = Picture.Load(shot);
+            Assert.True(picture.DistinctColours() > 200, $"scene {scene} looks blank: {picture.DistinctColours()} colours");
+            Assert.DoesNotContain("[error]", run.Output, StringComparison.Ordinal);
         }
         finally
         {
