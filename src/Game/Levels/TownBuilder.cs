@@ -21,7 +21,7 @@ public static class TownBuilder
     public static readonly Vector3 BaySize = new(3.2f, 1f, 5.6f);
 
     /// <param name="beforeCar">Called before the car is made, so what it adds runs its frame step before the car's (the autopilot).</param>
-    public static GameObject Build(Scene scene, LevelData level, int sceneIndex, Action<Scene, LevelData>? beforeCar = null)
+    public static GameObject Build(Scene scene, LevelData level, Action<Scene, LevelData>? beforeCar = null)
     {
         var root = scene.Create(LevelName);
         root.AddComponent<ScoreCounter>();

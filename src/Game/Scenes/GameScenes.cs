@@ -33,6 +33,6 @@ public static class GameScenes
         new(LevelSceneName(sceneIndex), scene =>
         {
             var data = library.Load(sceneIndex);
-            TownBuilder.Build(scene, data, sceneIndex, autopilot ? AutopilotDriver.Add : null);
+            TownBuilder.Build(scene, data, autopilot ? AutopilotDriver.Add : null);
         });
 }
