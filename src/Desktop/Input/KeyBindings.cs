@@ -35,7 +35,7 @@ static class KeyBindings
 
     /// <summary>Keys that the window itself answers and the game never sees as a toggle.</summary>
     public const KeyboardKey Fullscreen = KeyboardKey.F11;
-    public const KeyboardKey Screenshot = KeyboardKey.F12;
+    public const KeyboardKey Screenshot = KeyboardKey.F9;
 
     /// <summary>The short help line for the pause panel.</summary>
     public const string HelpLine =

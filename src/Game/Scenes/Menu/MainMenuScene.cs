@@ -86,7 +86,7 @@ static class MainMenuScene
     static GameObject BuildSettingsPanel(Scene scene, GameObject root, GUIManager gui)
     {
         var panel = DisplayParts.Group(scene, root, MenuScenes.SettingsPanelName, Vector2.Zero);
-        DisplayParts.Sprite(scene, panel, "Background", Vector2.Zero, new Vector2(640f, 420f), MenuTextures.Panel, PanelDepth).Color = PanelTint;
+        DisplayParts.Sprite(scene, panel, "Background", Vector2.Zero, new Vector2(640f, 420f), MenuTextures.Panel, PanelDepth).SliceBorder = 22f;
         DisplayParts.Label(scene, panel, "Heading", new Vector2(0f, 160f), new Vector2(400f, 60f), "Settings", 44f, PanelDepth + 1);
         DisplayParts.Label(scene, panel, "Question", new Vector2(0f, 110f), new Vector2(560f, 40f), "How do you want to steer?", 26f, PanelDepth + 1);
 
@@ -108,7 +108,7 @@ static class MainMenuScene
     static GameObject BuildStorePanel(Scene scene, GameObject root, GUIManager gui)
     {
         var panel = DisplayParts.Group(scene, root, MenuScenes.StorePanelName, Vector2.Zero);
-        DisplayParts.Sprite(scene, panel, "Background", Vector2.Zero, new Vector2(700f, 460f), MenuTextures.Panel, PanelDepth).Color = PanelTint;
+        DisplayParts.Sprite(scene, panel, "Background", Vector2.Zero, new Vector2(700f, 460f), MenuTextures.Panel, PanelDepth).SliceBorder = 22f;
         DisplayParts.Label(scene, panel, "Heading", new Vector2(0f, 180f), new Vector2(400f, 60f), "Store", 44f, PanelDepth + 1);
         var close = DisplayParts.Button(scene, panel, "Close", new Vector2(320f, 200f), new Vector2(64f, 64f), MenuTextures.Close, PanelDepth + 2);
         close.Shortcut = Key.Escape;
@@ -126,7 +126,7 @@ static class MainMenuScene
     {
         var dialog = DisplayParts.Group(scene, root, MenuScenes.RateDialogName, Vector2.Zero);
         DisplayParts.Box(scene, dialog, "Dim", Vector2.Zero, new Vector2(4000f, 4000f), new Color(0f, 0f, 0f, 0.45f), DialogDepth - 1);
-        DisplayParts.Sprite(scene, dialog, "Background", Vector2.Zero, new Vector2(580f, 340f), MenuTextures.Panel, DialogDepth).Color = PanelTint;
+        DisplayParts.Sprite(scene, dialog, "Background", Vector2.Zero, new Vector2(580f, 340f), MenuTextures.Panel, DialogDepth).SliceBorder = 22f;
         DisplayParts.Label(scene, dialog, "Heading", new Vector2(0f, 120f), new Vector2(520f, 50f), "Enjoying Kerbside?", 36f, DialogDepth + 1);
 
         var stars = DisplayParts.Group(scene, dialog, MenuScenes.RateStarsName, new Vector2(0f, 25f));
