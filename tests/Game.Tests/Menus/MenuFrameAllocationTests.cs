@@ -10,7 +10,8 @@ public class MenuFrameAllocationTests
         using var f = new MenuFixture(new RecordingStore().With(Keys.SOUND, 1).With("Level3", 1)).Open(scene);
         // On the level selection the pointer rests on an open level, so its hover look is checked every frame.
         if (scene == 1) f.Host.Input.ReportMousePosition(MenuFixture.CanvasCentre(f.The<LevelSelection>().LevelButtons[2]));
-        f.Driver.Frames(30);
+        // Long enough a warm-up for the first-use caches and the JIT's second tier to settle.
+        f.Driver.Frames(240);
         if (scene == 1) Assert.NotNull(f.The<LevelButtonHover>().Lit);
         long before = GC.GetAllocatedBytesForCurrentThread();
         f.Driver.Frames(120);
