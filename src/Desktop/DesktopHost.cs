@@ -174,6 +174,8 @@ sealed class DesktopHost
             else if (Raylib.IsKeyPressed(KeyboardKey.Escape)) AdOverlayPainter.Key(request, accept: false);
             return true;
         }
+        // The click that closed the advert ends on the game's screen: keep it until the button is up.
+        if (adHeldInput && Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left)) return true;
         adHeldInput = false;
         // Banners take their own clicks.
         if (Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)
