@@ -14,6 +14,7 @@ static class GameServices
     public static void Install(Runtime runtime, IKeyValueStore store, PlatformServices platform, string assetsRoot, DesktopOptions options)
     {
         runtime.SetService(store);
+        StoreAutoSave.Install(runtime, store);
         platform.Register(runtime);
         runtime.SetService<ITextureSizes>(new AssetTextureSizes(assetsRoot));
         // Make-believe ad networks: no traffic, adverts drawn by the host.

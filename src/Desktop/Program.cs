@@ -82,6 +82,17 @@ public static class Program
             e.Cancel = true;
             host.RequestQuit();
         };
+        // Asked to stop by the system (log-out, kill): leave the loop and save like a normal exit.
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            host.RequestQuit();
+        });
+        using var hangUp = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGHUP, c =>
+        {
+            c.Cancel = true;
+            host.RequestQuit();
+        });
         return host.Run();
     }
 
