@@ -23,28 +23,28 @@ public sealed class LevelGround
 
     public float HeightAt(float x, float z) => terrain == null ? 0f : terrain.HeightAt(x - origin.X, z - origin.Y);
 
-    public static LevelGround From(TerrainSpec? spec)
+    public static LevelGround From(TerrainSpec? terrain)
     {
-        if (spec == null) return Flat;
-        int points = (int)MathF.Round(spec.Size / spec.Cell) + 1;
-        var data = new TerrainData(points, points, new Vector2(spec.Size, spec.Size));
-        var origin = new Vector2(spec.Origin[0], spec.Origin[1]);
+        if (terrain == null) return Flat;
+        int points = (int)MathF.Round(terrain.Size / terrain.Cell) + 1;
+        var data = new TerrainData(points, points, new Vector2(terrain.Size, terrain.Size));
+        var origin = new Vector2(terrain.Origin[0], terrain.Origin[1]);
         for (int row = 0; row < data.Rows; row++)
             for (int column = 0; column < data.Columns; column++)
             {
                 float x = origin.X + column * data.CellWidth, z = origin.Y + row * data.CellDepth;
-                data.SetHeight(column, row, HeightOf(spec, x, z));
+                data.SetHeight(column, row, HeightOf(terrain, x, z));
             }
         return new LevelGround(data, origin);
     }
 
     /// <summary>The hills added up, then the pads pulling the ground flat round their centres.</summary>
-    public static float HeightOf(TerrainSpec spec, float x, float z)
+    public static float HeightOf(TerrainSpec terrain, float x, float z)
     {
-        float h = spec.Base;
-        foreach (var hill in spec.Hills)
+        float h = terrain.Base;
+        foreach (var hill in terrain.Hills)
             h += hill[3] * Bump(x - hill[0], z - hill[1], hill[2]);
-        foreach (var pad in spec.Pads)
+        foreach (var pad in terrain.Pads)
         {
             float w = Bump(x - pad[0], z - pad[1], pad[3]);
             h += (pad[2] - h) * MathF.Min(1f, w * 1.6f);

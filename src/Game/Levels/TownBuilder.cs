@@ -157,18 +157,18 @@ public static class TownBuilder
     {
         for (int i = 0; i < level.Traffic.Length; i++)
         {
-            var spec = level.Traffic[i];
-            var path = new Vector3[spec.Path.Length];
-            for (int k = 0; k < path.Length; k++) path[k] = On(ground, spec.Path[k][0], spec.Path[k][1], 0f);
-            var car = CarBody(scene, parent, "Moving Car", path[0], 0f, CarColours[(spec.Colour % CarColours.Length + CarColours.Length) % CarColours.Length]);
+            var route = level.Traffic[i];
+            var path = new Vector3[route.Path.Length];
+            for (int k = 0; k < path.Length; k++) path[k] = On(ground, route.Path[k][0], route.Path[k][1], 0f);
+            var car = CarBody(scene, parent, "Moving Car", path[0], 0f, CarColours[(route.Colour % CarColours.Length + CarColours.Length) % CarColours.Length]);
             var body = car.AddComponent<RigidBody>();
             body.IsKinematic = true;
             body.UseGravity = false;
             var drive = car.AddComponent<TrafficCar>();
             drive.Path = path;
-            drive.Speed = spec.Speed;
-            drive.Travelled = spec.Offset;
-            drive.PingPong = spec.PingPong;
+            drive.Speed = route.Speed;
+            drive.Travelled = route.Offset;
+            drive.PingPong = route.PingPong;
         }
     }
 

@@ -66,10 +66,10 @@ static class WheelArt
         float nx = dx / d * s, ny = dy / d * s, nz = MathF.Sqrt(MathF.Max(0f, 1f - s * s));
         const float lx = -0.42f, ly = -0.62f, lz = 0.66f;
         float diffuse = MathF.Max(0f, nx * lx + ny * ly + nz * lz);
-        float spec = MathF.Pow(MathF.Max(0f, nx * lx + ny * ly + nz * lz), 18f);
+        float glint = MathF.Pow(MathF.Max(0f, nx * lx + ny * ly + nz * lz), 18f);
         var baseColour = grain == null ? colour : colour.Times(grain(x, y));
         var lit = baseColour.Times(0.55f + 0.6f * diffuse);
-        return lit.Lerp(Rgba.White, spec * shine);
+        return lit.Lerp(Rgba.White, glint * shine);
     };
 
     static void Spokes(Canvas c, Look l)
