@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.Platform;
 using Kerbside.Engine.Platform.Ads;
 using Kerbside.Game;
@@ -30,6 +31,8 @@ static class GameServices
         {
             AdIdFileAddress = options.AdIdsAddress ?? new Uri(Path.Combine(assetsRoot, "ads", "ad-ids.txt")).AbsoluteUri,
         });
+        // Moving bodies are drawn between their physics steps, so 100 steps a second look smooth at 60 frames.
+        PhysicsWorld.Of(runtime).SmoothForDrawing = !options.Headless;
         // The HUD and menus draw over the 3D view.
         RenderView.Of(runtime).AddOverlay(UiSystem.Of(runtime).DrawList);
     }

@@ -5,8 +5,12 @@ public enum FrameStage
 {
     /// <summary>Step 1: the host has written this frame's input.</summary>
     InputReady,
+    /// <summary>Step 3 begins (time is running): before the first fixed step of the frame.</summary>
+    PhysicsBegin,
     /// <summary>Inside step 3, once per fixed step after the physics-step behaviours: advance the world.</summary>
     PhysicsSimulate,
+    /// <summary>Step 3 ends: the fixed steps of this frame are done.</summary>
+    PhysicsDone,
     /// <summary>Step 7 begins: immediate-mode GUI set-up.</summary>
     BeforeGui,
     /// <summary>Step 7 ends: the GUI passes are done.</summary>

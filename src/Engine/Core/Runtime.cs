@@ -509,6 +509,7 @@ public sealed class Runtime
         time.Accumulator += time.FrameDelta;
         double step = time.FixedDeltaTime;
         int steps = 0;
+        Stage(FrameStage.PhysicsBegin);
         while (time.Accumulator >= step - 1e-9 && steps < time.MaxStepsPerFrame)
         {
             time.InPhysicsStep = true;
@@ -521,9 +522,8 @@ public sealed class Runtime
         }
         // Too far behind: drop the backlog rather than spiral.
         if (time.Accumulator >= step) time.Accumulator = 0;
+        Stage(FrameStage.PhysicsDone);
     }
-
-    public int PhysicsStepsLastFrame { get; private set; }
 
     void ForEachRunning(Action<Behaviour> moment)
     {

@@ -94,6 +94,15 @@ public sealed class PhysicsWorld : IRuntimeSystem
     /// <summary>Of those, the ticks of Jitter2's own step.</summary>
     public long LastEngineStepTicks { get; private set; }
 
+    /// <summary>
+    /// Frames and fixed steps do not line up (100 steps a second, 60 frames), so moving bodies would
+    /// advance one step in some frames and two in others. When on, between the frame's steps and the
+    /// next frame's, every moving body's transform shows its pose between its last two steps, by how
+    /// far the clock has run into the next step; physics always continues from the stepped pose.
+    /// The window turns it on; headless runs leave it off so transforms are exactly the stepped poses.
+    /// </summary>
+    public bool SmoothForDrawing { get; set; }
+
     /// <summary>The first active terrain, if any.</summary>
     public Terrain? ActiveTerrain => terrains.Count > 0 ? terrains[0] : null;
 
@@ -115,6 +124,15 @@ public sealed class PhysicsWorld : IRuntimeSystem
     {
         if (stage == FrameStage.InputReady) pollStanding = true;
         else if (stage == FrameStage.PhysicsSimulate) Step(runtime.Time.FixedDeltaTime);
+        else if (stage == FrameStage.PhysicsBegin)
+        {
+            for (int i = 0; i < bodies.Count; i++) bodies[i].RestoreSteppedPose();
+        }
+        else if (stage == FrameStage.PhysicsDone && SmoothForDrawing)
+        {
+            float alpha = (float)Math.Clamp(runtime.Time.Accumulator / runtime.Time.FixedDeltaTime, 0.0, 1.0);
+            for (int i = 0; i < bodies.Count; i++) bodies[i].ShowBetweenSteps(alpha);
+        }
     }
 
     public void OnSceneUnloaded(Scene scene)

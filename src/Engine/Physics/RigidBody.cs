@@ -427,11 +427,53 @@ public sealed class RigidBody : Component
             syncedRotation = Transform.Rotation;
             return;
         }
-        if (!b.IsActive) return;
+        if (!b.IsActive)
+        {
+            hasStepFrom = false;
+            return;
+        }
+        stepFromPosition = syncedPosition;
+        stepFromRotation = syncedRotation;
+        hasStepFrom = true;
         var rotation = b.Orientation.ToQuaternion();
         var t = Transform;
         t.Rotation = rotation;
         t.Position = b.Position.ToVector3() - Vector3.Transform(centerOfMass, rotation);
+        syncedPosition = t.Position;
+        syncedRotation = t.Rotation;
+    }
+
+    // Smooth drawing: the transform shows a pose between the last two steps until physics runs again.
+
+    Vector3 stepFromPosition;
+    Quaternion stepFromRotation = Quaternion.Identity;
+    bool hasStepFrom;
+    Vector3 shownPosition;
+    Quaternion shownRotation;
+    bool showing;
+
+    internal void ShowBetweenSteps(float alpha)
+    {
+        if (!hasStepFrom || isKinematic || body == null) return;
+        var t = Transform;
+        // Moved by game code since the step: that pose stands.
+        if (t.Position != syncedPosition || t.Rotation != syncedRotation) return;
+        t.Position = Vector3.Lerp(stepFromPosition, syncedPosition, alpha);
+        t.Rotation = Quaternion.Slerp(stepFromRotation, syncedRotation, alpha);
+        shownPosition = t.Position;
+        shownRotation = t.Rotation;
+        showing = true;
+    }
+
+    internal void RestoreSteppedPose()
+    {
+        if (!showing) return;
+        showing = false;
+        var t = Transform;
+        // Moved by game code meanwhile: the next step takes that as a teleport, as always.
+        if (t.Position != shownPosition || t.Rotation != shownRotation) return;
+        t.Rotation = syncedRotation;
+        t.Position = syncedPosition;
         syncedPosition = t.Position;
         syncedRotation = t.Rotation;
     }
