@@ -1,0 +1,63 @@
+using System.Numerics;
+using Kerbside.Desktop.Ads;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Platform.Ads;
+
+namespace Kerbside.Desktop.Tests;
+
+public class AdOverlayPainterTests
+{
+    /// <summary>A rewarded advert of the make-believe network, shown on the board the host draws.</summary>
+    static (HeadlessHost host, AdOverlayBoard board, Func<bool> rewarded) ShowRewarded()
+    {
+        var host = new HeadlessHost { FrameDelta = 0.1f };
+        var ads = AdStandIns.Install(host.Runtime, AdStandInSettings.Instant());
+        IRewardedAdvert? advert = null;
+        ads.Primary.LoadRewarded("unit", new AdRequest(), (a, _) => advert = a);
+        host.RunUntil(() => advert != null, 2f);
+        bool paid = false;
+        advert!.Show(_ => paid = true);
+        host.Frame();
+        return (host, ads.Board, () => paid);
+    }
+
+    static Vector2 Centre(AdOverlayPainter painter, AdButton wanted)
+    {
+        for (float y = 0; y < 720; y += 4)
+            for (float x = 0; x < 1280; x += 4)
+                if (painter.ButtonAt(new Vector2(x, y), out _) == wanted) return new Vector2(x + 8, y + 8);
+        throw new Xunit.Sdk.XunitException($"no {wanted} button on the overlay");
+    }
+
+    [Fact]
+    public void A_rewarded_advert_offers_skip_while_it_counts_and_collect_once_it_has_run_out()
+    {
+        var (host, board, rewarded) = ShowRewarded();
+        var painter = new AdOverlayPainter();
+        painter.Paint(board.Current, board.Banners, 1280, 720);
+        Assert.True(painter.List.Count > 5);
+        var skip = Centre(painter, AdButton.Skip);
+
+        host.RunSeconds(6f);
+        painter.Paint(board.Current, board.Banners, 1280, 720);
+        // Where skip was, collect is now.
+        Assert.Equal(AdButton.Close, painter.ButtonAt(skip, out _));
+        var collect = Centre(painter, AdButton.Close);
+        Assert.True(painter.Click(board.Current, collect));
+        host.Frames(2);
+        Assert.Null(board.Current);
+        Assert.True(rewarded());
+    }
+
+    [Fact]
+    public void Skipping_a_rewarded_advert_pays_nothing()
+    {
+        var (host, board, rewarded) = ShowRewarded();
+        var painter = new AdOverlayPainter();
+        painter.Paint(board.Current, board.Banners, 1280, 720);
+        Assert.True(painter.Click(board.Current, Centre(painter, AdButton.Skip)));
+        host.Frames(2);
+        Assert.Null(board.Current);
+        Assert.False(rewarded());
+    }
+}
