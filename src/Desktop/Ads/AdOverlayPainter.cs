@@ -69,10 +69,7 @@ sealed class AdOverlayPainter
         }
         else
         {
-            int left = (int)MathF.Ceiling(request.SecondsLeft);
-            string wait = request.Kind == AdOverlayKind.Rewarded
-                ? "Reward in " + left.ToString(CultureInfo.InvariantCulture) + " s"
-                : "Close in " + left.ToString(CultureInfo.InvariantCulture) + " s";
+            string wait = CountdownText(request.Kind == AdOverlayKind.Rewarded, (int)MathF.Ceiling(request.SecondsLeft));
             List.Text(wait, new Vector4(x + 30, y + cardH - 84, 300, 60), 22f, Ink);
             if (request.CanSkip) AddButton(bottom, "Skip (no reward)", Warn, AdButton.Skip);
         }
@@ -139,8 +136,36 @@ sealed class AdOverlayPainter
         };
         var rect = new Vector4(x, y, w, h);
         List.Rectangle(rect, EngineColor.FromHex("#fdf6e3f0"));
-        List.Text("Ad · " + banner.Art.Headline, new Vector4(x + 10, y, w - 20, h), 18f, Ink, TextAlign.Center);
+        List.Text(BannerText(banner), new Vector4(x + 10, y, w - 20, h), 18f, Ink, TextAlign.Center);
         Remember(rect, AdButton.ClickBanner, banner);
+    }
+
+    // Texts are made when they change, not every frame.
+    AdArt bannerArt = new(-2, "", "");
+    string bannerText = "";
+    int countdownLeft = -1;
+    bool countdownRewarded;
+    string countdownText = "";
+
+    string BannerText(AdBanner banner)
+    {
+        if (banner.Art != bannerArt)
+        {
+            bannerArt = banner.Art;
+            bannerText = "Ad · " + bannerArt.Headline;
+        }
+        return bannerText;
+    }
+
+    string CountdownText(bool rewarded, int left)
+    {
+        if (left != countdownLeft || rewarded != countdownRewarded)
+        {
+            countdownLeft = left;
+            countdownRewarded = rewarded;
+            countdownText = (rewarded ? "Reward in " : "Close in ") + left.ToString(CultureInfo.InvariantCulture) + " s";
+        }
+        return countdownText;
     }
 
     void AddButton(Vector4 rect, string label, EngineColor color, AdButton action)
