@@ -15,35 +15,19 @@ public sealed class WindowSmokeTest
     [SkippableFact]
     public async Task TestStreetDrawsWithTheMarkerOnTheRight()
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "the window smoke test runs under xvfb-run on Linux");
-        Skip.If(ProgramRunner.FindOnPath("xvfb-run") == null,
-            "xvfb-run is not installed, so no X server can be started (apt-get install -y xvfb xauth libgl1-mesa-dri); skipping the window smoke test");
-
-        var work = Directory.CreateTempSubdirectory("kerbside-smoke-");
+        var (picture, _, data) = await RunAndShoot("--test-street", "--scene", "0", "--frames", "20");
         try
         {
-            string shot = Path.Combine(work.FullName, "shot.png");
-            var run = await ProgramRunner.RunAsync("xvfb-run",
-                ["-a", "-s", $"-screen 0 {Width}x{Height}x24", "dotnet", ProgramRunner.ProgramDll,
-                 "--test-street", "--scene", "0", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(work.FullName, "data"), "--no-msaa"],
-                TimeSpan.FromMinutes(2), work.FullName);
-            Skip.If(run.ExitCode != 0 && run.Output.Contains("Xvfb failed to start", StringComparison.Ordinal),
-                "xvfb-run is there but Xvfb could not start here; skipping the window smoke test");
-            Assert.True(run.ExitCode == 0, $"the program exited with {run.ExitCode}:\n{run.Output}");
-            Assert.True(File.Exists(shot), $"no screenshot was written:\n{run.Output}");
-
-            var picture = Picture.Load(shot);
             Assert.Equal((Width, Height), (picture.Width, picture.Height));
             Assert.True(picture.DistinctColours() > 200, $"the picture looks blank: {picture.DistinctColours()} colours");
-
             var (count, meanX) = picture.Marker();
             Assert.True(count > 1500, $"the magenta marker is not in the picture ({count} pixels)");
             Assert.True(meanX > Width * 0.55, $"the marker at +x should be right of centre, its middle is at x = {meanX:F0}");
-            Assert.True(File.Exists(Path.Combine(work.FullName, "data", "kerbside.log")), "the log file was not written in the data folder");
+            Assert.True(File.Exists(Path.Combine(data.FullName, "data", "kerbside.log")), "the log file was not written in the data folder");
         }
         finally
         {
-            try { work.Delete(true); } catch (IOException) { }
+            Remove(data);
         }
     }
 
@@ -54,31 +38,36 @@ public sealed class WindowSmokeTest
     [InlineData(2)]
     public async Task GameScenesDrawInTheWindow(int scene)
     {
+        var (picture, output, data) = await RunAndShoot("--scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "60", "--no-consent-form");
+        Remove(data);
+        Assert.True(picture.DistinctColours() > 200, $"scene {scene} looks blank: {picture.DistinctColours()} colours");
+        Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
+    }
+
+    /// <summary>Runs the program under xvfb-run with these options and reads back its last frame; skips where no X server can start.</summary>
+    static async Task<(Picture Picture, string Output, DirectoryInfo Work)> RunAndShoot(params string[] options)
+    {
         Skip.IfNot(OperatingSystem.IsLinux(), "the window smoke test runs under xvfb-run on Linux");
         Skip.If(ProgramRunner.FindOnPath("xvfb-run") == null,
             "xvfb-run is not installed, so no X server can be started (apt-get install -y xvfb xauth libgl1-mesa-dri); skipping the window smoke test");
-
         var work = Directory.CreateTempSubdirectory("kerbside-smoke-");
-        try
+        string shot = Path.Combine(work.FullName, "shot.png");
+        string[] args = ["-a", "-s", $"-screen 0 {Width}x{Height}x24", "dotnet", ProgramRunner.ProgramDll, .. options,
+            "--screenshot", shot, "--data-dir", Path.Combine(work.FullName, "data"), "--no-msaa"];
+        var run = await ProgramRunner.RunAsync("xvfb-run", args, TimeSpan.FromMinutes(2), work.FullName);
+        if (run.ExitCode != 0 && run.Output.Contains("Xvfb failed to start", StringComparison.Ordinal))
         {
-            string shot = Path.Combine(work.FullName, "shot.png");
-            var run = await ProgramRunner.RunAsync("xvfb-run",
-                ["-a", "-s", $"-screen 0 {Width}x{Height}x24", "dotnet", ProgramRunner.ProgramDll,
-                 "--scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "60",
-                 "--screenshot", shot, "--data-dir", Path.Combine(work.FullName, "data"), "--no-msaa", "--no-consent-form"],
-                TimeSpan.FromMinutes(2), work.FullName);
-            Skip.If(run.ExitCode != 0 && run.Output.Contains("Xvfb failed to start", StringComparison.Ordinal),
-                "xvfb-run is there but Xvfb could not start here; skipping the window smoke test");
-            Assert.True(run.ExitCode == 0, $"the program exited with {run.ExitCode}:\n{run.Output}");
-            Assert.True(File.Exists(shot), $"no screenshot was written:\n{run.Output}");
-            var picture = Picture.Load(shot);
-            Assert.True(picture.DistinctColours() > 200, $"scene {scene} looks blank: {picture.DistinctColours()} colours");
-            Assert.DoesNotContain("[error]", run.Output, StringComparison.Ordinal);
+            Remove(work);
+            throw new SkipException("xvfb-run is there but Xvfb could not start here; skipping the window smoke test");
         }
-        finally
-        {
-            try { work.Delete(true); } catch (IOException) { }
-        }
+        Assert.True(run.ExitCode == 0, $"the program exited with {run.ExitCode}:\n{run.Output}");
+        Assert.True(File.Exists(shot), $"no screenshot was written:\n{run.Output}");
+        return (Picture.Load(shot), run.Output, work);
+    }
+
+    static void Remove(DirectoryInfo work)
+    {
+        try { work.Delete(true); } catch (IOException) { }
     }
 
     /// <summary>The screenshot's pixels, read with raylib's image loader (no window needed).</summary>

@@ -22,22 +22,12 @@ static class DisplayParts
         return go;
     }
 
-    public static GameObject Group(Scene scene, GameObject parent, string name, Vector2 position)
-    {
-        var go = scene.Create(name, parent);
-        go.Transform.LocalPosition = new Vector3(position, 0f);
-        return go;
-    }
+    // The pieces are the level display's own (HudWidgets); the menu keeps its argument order.
+    public static GameObject Group(Scene scene, GameObject parent, string name, Vector2 position) =>
+        HudWidgets.Group(parent, name, position);
 
-    public static UiSprite Sprite(Scene scene, GameObject parent, string name, Vector2 position, Vector2 size, string texture, int depth)
-    {
-        var go = Group(scene, parent, name, position);
-        var sprite = go.AddComponent<UiSprite>();
-        sprite.SpriteName = texture;
-        sprite.Size = size;
-        sprite.Depth = depth;
-        return sprite;
-    }
+    public static UiSprite Sprite(Scene scene, GameObject parent, string name, Vector2 position, Vector2 size, string texture, int depth) =>
+        HudWidgets.Sprite(parent, name, texture, position, size, depth);
 
     public static UiBox Box(Scene scene, GameObject parent, string name, Vector2 position, Vector2 size, Color color, int depth)
     {
@@ -49,16 +39,8 @@ static class DisplayParts
         return box;
     }
 
-    public static UiLabel Label(Scene scene, GameObject parent, string name, Vector2 position, Vector2 size, string text, float fontSize, int depth)
-    {
-        var go = Group(scene, parent, name, position);
-        var label = go.AddComponent<UiLabel>();
-        label.Text = text;
-        label.Size = size;
-        label.FontSize = fontSize;
-        label.Depth = depth;
-        return label;
-    }
+    public static UiLabel Label(Scene scene, GameObject parent, string name, Vector2 position, Vector2 size, string text, float fontSize, int depth) =>
+        HudWidgets.Label(parent, name, text, position, size, fontSize, depth);
 
     /// <summary>A picture that can be pressed, with an optional caption under it.</summary>
     public static UiButton Button(Scene scene, GameObject parent, string name, Vector2 position, Vector2 size, string texture, int depth, string? caption = null)
