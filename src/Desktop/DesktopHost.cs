@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kerbside.Desktop.Ads;
 using Kerbside.Desktop.Audio;
 using Kerbside.Desktop.Input;
 using Kerbside.Desktop.Rendering;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Platform;
 using Kerbside.Engine.Platform.Ads;
-using Kerbside.Desktop.Ads;
 using Kerbside.Engine.Render;
 using Kerbside.Engine.Storage;
 using Raylib_cs;

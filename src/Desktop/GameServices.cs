@@ -2,10 +2,10 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Platform;
 using Kerbside.Engine.Platform.Ads;
-using Kerbside.Game;
 using Kerbside.Engine.Render;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
+using Kerbside.Game;
 
 namespace Kerbside.Desktop;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kerbside.Engine.Render;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Render;
 
 namespace Kerbside.Desktop.TestScenes;
 

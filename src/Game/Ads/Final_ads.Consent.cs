@@ -1,5 +1,5 @@
-using Kerbside.Engine.Platform;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Platform;
 using Kerbside.Engine.Platform.Ads;
 
 namespace Kerbside.Game;

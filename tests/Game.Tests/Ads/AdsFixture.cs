@@ -1,6 +1,6 @@
-using Kerbside.Engine.Platform;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Platform;
 using Kerbside.Engine.Platform.Ads;
 using Kerbside.Engine.Storage;
 

@@ -34,7 +34,8 @@ sealed class CameraBench
             Camera.Transform.Position = new Vector3(0f, 5f, -20f);
             Camera.AddComponent<AudioSource>().Clip = "menu_music";
             fit(Camera, Target);
-        })), store) { FrameDelta = Frame };
+        })), store)
+        { FrameDelta = Frame };
         Platform.Register(Host.Runtime);
         Host.LoadScene(0);
     }

@@ -119,7 +119,8 @@ public class ChaseCameraTests
                 CarTestScene.Build(scene, CarSetup.CityCar());
                 CameraRig.Build(scene, scene.Find(TestCar.PlayerName)!);
             }))
-            .AddNamed(new SceneDefinition(CarTestScene.HudName, static _ => { }))) { FrameDelta = CameraBench.Frame };
+            .AddNamed(new SceneDefinition(CarTestScene.HudName, static _ => { })))
+        { FrameDelta = CameraBench.Frame };
         host.LoadScene(0);
         var car = host.Runtime.Scenes.Active!.Find(TestCar.PlayerName)!;
         var camera = host.Runtime.Scenes.Active.Find(CameraRig.Name)!;

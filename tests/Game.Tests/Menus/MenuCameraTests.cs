@@ -23,7 +23,8 @@ public class MenuCameraTests
             camera.Transform.Position = new Vector3(0f, 5f, -20f);
             camera.AddComponent<AudioSource>().Clip = "menu_music";
             fit(camera, target);
-        })), store) { FrameDelta = Frame };
+        })), store)
+        { FrameDelta = Frame };
         host.LoadScene(0);
         return (host, camera!, target!);
     }

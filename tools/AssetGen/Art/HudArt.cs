@@ -73,7 +73,12 @@ static class HudArt
         var gold = Palette.Gold;
         Sticker.Draw(c, star, gold, top, bottom, StickerLook.Icon with
         {
-            Outline = r * 0.06f, Drop = r * 0.06f, Blur = r * 0.14f, Bevel = r * 0.05f, Gloss = 0f, Shading = 0.2f,
+            Outline = r * 0.06f,
+            Drop = r * 0.06f,
+            Blur = r * 0.14f,
+            Bevel = r * 0.05f,
+            Gloss = 0f,
+            Shading = 0.2f,
         });
         // The upper-left facets catch the light, like a cut gem.
         var inner = Shape.Star(cx, cy + r * 0.06f, r * 0.52f, r * 0.24f);

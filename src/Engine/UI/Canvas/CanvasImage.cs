@@ -23,8 +23,13 @@ public sealed class CanvasImage : CanvasGraphic
         if (color.A <= 0f || ClippedAway) return;
         list.Add(new DrawCommand
         {
-            Kind = sprite == null ? DrawKind.Rectangle : DrawKind.Sprite, Texture = sprite, Rect = windowRect.ToVector4(),
-            Color = color, Uv = new(0, 0, 1, 1), SliceBorder = SliceBorder, Clip = Scissor,
+            Kind = sprite == null ? DrawKind.Rectangle : DrawKind.Sprite,
+            Texture = sprite,
+            Rect = windowRect.ToVector4(),
+            Color = color,
+            Uv = new(0, 0, 1, 1),
+            SliceBorder = SliceBorder,
+            Clip = Scissor,
         });
     }
 }

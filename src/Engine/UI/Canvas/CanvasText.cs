@@ -25,8 +25,15 @@ public sealed class CanvasText : CanvasGraphic
         if (text.Length == 0 || Color.A <= 0f || ClippedAway) return;
         list.Add(new DrawCommand
         {
-            Kind = DrawKind.Text, Text = text, Rect = windowRect.ToVector4(), FontSize = FontSize * scale,
-            Color = TintedColor, Align = Alignment, Outline = Outline, Uv = new(0, 0, 1, 1), Clip = Scissor,
+            Kind = DrawKind.Text,
+            Text = text,
+            Rect = windowRect.ToVector4(),
+            FontSize = FontSize * scale,
+            Color = TintedColor,
+            Align = Alignment,
+            Outline = Outline,
+            Uv = new(0, 0, 1, 1),
+            Clip = Scissor,
         });
     }
 }

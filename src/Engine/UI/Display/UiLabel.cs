@@ -27,9 +27,16 @@ public sealed class UiLabel : UiWidget
         geometry.ToWindow(root, Size, Pivot, out var rect, out var turn, out var origin);
         list.Add(new DrawCommand
         {
-            Kind = DrawKind.Text, Text = text, Rect = rect, FontSize = FontSize * geometry.TextScale(root),
-            Color = TintedColor, Align = Alignment, Outline = Outline, Uv = new(0, 0, 1, 1),
-            RotationDegrees = turn, Pivot = origin,
+            Kind = DrawKind.Text,
+            Text = text,
+            Rect = rect,
+            FontSize = FontSize * geometry.TextScale(root),
+            Color = TintedColor,
+            Align = Alignment,
+            Outline = Outline,
+            Uv = new(0, 0, 1, 1),
+            RotationDegrees = turn,
+            Pivot = origin,
         });
     }
 }

@@ -42,8 +42,14 @@ public sealed class UiSprite : UiWidget
         geometry.ToWindow(root, Size, Pivot, out var rect, out var turn, out var origin);
         list.Add(new DrawCommand
         {
-            Kind = DrawKind.Sprite, Texture = name, Rect = rect, Color = TintedColor, Uv = new(0, 0, 1, 1),
-            SliceBorder = SliceBorder, RotationDegrees = turn, Pivot = origin,
+            Kind = DrawKind.Sprite,
+            Texture = name,
+            Rect = rect,
+            Color = TintedColor,
+            Uv = new(0, 0, 1, 1),
+            SliceBorder = SliceBorder,
+            RotationDegrees = turn,
+            Pivot = origin,
         });
     }
 

@@ -84,8 +84,16 @@ public sealed class Gui
         float size = FontSize * new Vector2(Matrix.M21, Matrix.M22).Length();
         Commands.Add(new DrawCommand
         {
-            Kind = DrawKind.Text, Text = text, Rect = r, FontSize = size, Color = TextColor, Align = Alignment,
-            Outline = Outline, Uv = new(0, 0, 1, 1), RotationDegrees = turn, Pivot = pivot,
+            Kind = DrawKind.Text,
+            Text = text,
+            Rect = r,
+            FontSize = size,
+            Color = TextColor,
+            Align = Alignment,
+            Outline = Outline,
+            Uv = new(0, 0, 1, 1),
+            RotationDegrees = turn,
+            Pivot = pivot,
         });
     }
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
-using Kerbside.Engine.Render;
 using Kerbside.Engine.Input;
+using Kerbside.Engine.Render;
 using Kerbside.Engine.UI;
 
 namespace Kerbside.Game.Scenes;
