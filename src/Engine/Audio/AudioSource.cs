@@ -14,6 +14,8 @@ public sealed class AudioSource : Component
     /// <summary>Name of the sound as found in assets/sounds ("engine", "hit").</summary>
     public string? Clip { get; set; }
     public bool Loop { get; set; }
+    /// <summary>Music follows the music slider, everything else the effects slider.</summary>
+    public AudioChannel Channel { get; set; }
     /// <summary>Starts by itself when its object comes alive (music, ambience).</summary>
     public bool PlayOnCreate { get; set; }
     public bool IsPlaying { get; private set; }
