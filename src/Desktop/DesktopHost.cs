@@ -41,6 +41,7 @@ sealed class DesktopHost
     OverlayRenderer? overlay;
     volatile bool quitAsked;
     bool shotTaken;
+    readonly AutopilotReport? autopilot;
 
     public DesktopHost(DesktopOptions options, BuildList scenes, IKeyValueStore store, PlatformServices platform, string assetsRoot, string dataDir)
     {
@@ -54,6 +55,7 @@ sealed class DesktopHost
         adBoard = runtime.GetService<AdOverlayBoard>();
         runtime.Renderer = DrawView;
         if (options.Stats) stats = new FrameStats(runtime, options.BenchBoxes > 0 ? $"{options.BenchBoxes} lit boxes" : null);
+        if (options.Autopilot) autopilot = new AutopilotReport(options.Scene, store.GetInt(Kerbside.Game.Keys.PlayerHearts, 0));
     }
 
     public Runtime Runtime => runtime;
@@ -137,6 +139,7 @@ sealed class DesktopHost
             runtime.RunFrame(dt);
             Raylib.EndDrawing();
             audio.Update(runtime);
+            autopilot?.PrintWhenFinished(runtime);
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             timer.Add(ms);
             if (stats != null && scene != null) stats.Add(ms, scene.DrawCalls, scene.Vertices);
