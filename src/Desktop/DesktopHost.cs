@@ -38,6 +38,7 @@ sealed class DesktopHost
     OverlayRenderer? overlay;
     volatile bool quitAsked;
     bool shotTaken;
+    readonly AutopilotReport? autopilot;
 
     public DesktopHost(DesktopOptions options, BuildList scenes, IKeyValueStore store, PlatformServices platform, string assetsRoot, string dataDir)
     {
@@ -50,6 +51,7 @@ sealed class DesktopHost
         view = RenderView.Of(runtime);
         adBoard = runtime.GetService<AdOverlayBoard>();
         runtime.Renderer = DrawView;
+        if (options.Autopilot) autopilot = new AutopilotReport(options.Scene, store.GetInt(Kerbside.Game.Keys.PlayerHearts, 0));
     }
 
     public Runtime Runtime => runtime;
@@ -131,6 +133,7 @@ sealed class DesktopHost
             runtime.RunFrame(dt);
             Raylib.EndDrawing();
             audio.Update(runtime);
+            autopilot?.PrintWhenFinished(runtime);
             timer.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             if (last) return;
         }

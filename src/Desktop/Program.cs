@@ -96,15 +96,6 @@ public static class Program
         return host.Run();
     }
 
-    /// <summary>One line about the autopilot's drive: scene, finished or not, time, stars, hearts lost.</summary>
-    static string AutopilotLine(int scene, int heartsAtStart)
-    {
-        string? time = Kerbside.Game.LoadNextLevel.recentScore;
-        int stars = time != null && float.TryParse(time, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v)
-            ? Kerbside.Game.StarThresholds.Rate(scene, v) : 0;
-        return $"autopilot: scene {scene} {(time != null ? "finished" : "not finished")} time {time ?? "-"} stars {stars} hearts lost {heartsAtStart - Kerbside.Game.HealthScript.Lifes}";
-    }
-
     static int RunHeadless(DesktopOptions options, BuildList scenes, IKeyValueStore store, PlatformServices platform, string assetsRoot)
     {
         if (options.ScreenshotPath != null) Log.Warning("No picture without a window: --screenshot is ignored with --headless");
@@ -123,14 +114,14 @@ public static class Program
         var clock = Stopwatch.StartNew();
         int ran = 0;
         // The car starts with the saved hearts.
-        int heartsAtStart = store.GetInt(Kerbside.Game.Keys.PlayerHearts, 0);
+        var report = new AutopilotReport(options.Scene, store.GetInt(Kerbside.Game.Keys.PlayerHearts, 0));
         while (ran < frames && !quit && !platform.Device.QuitRequested)
         {
             host.Frame();
             ran++;
-            if (options.Autopilot && Kerbside.Game.LoadNextLevel.recentScore != null) break;
+            if (options.Autopilot && AutopilotReport.Finished) break;
         }
-        if (options.Autopilot) Console.WriteLine(AutopilotLine(options.Scene, heartsAtStart));
+        if (options.Autopilot) report.Print(host.Runtime);
         clock.Stop();
         double ms = clock.Elapsed.TotalMilliseconds;
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
