@@ -66,13 +66,16 @@ sealed class DesktopHost
         if (!options.NoVsync && !bench) flags |= ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        // A large window opens small and hidden until the monitor's size is known.
+        bool large = options.Width > OptionLimits.PlainWidth || options.Height > OptionLimits.PlainHeight;
+        Raylib.SetConfigFlags(large ? flags | ConfigFlags.HiddenWindow : flags);
+        Raylib.InitWindow(large ? MinWidth : options.Width, large ? MinHeight : options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display?). Try --headless.");
             return 1;
         }
+        FitWindow(large);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key; only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -103,6 +106,16 @@ sealed class DesktopHost
         Raylib.CloseWindow();
         if (bench) timer.Report(options.BenchBoxes, options.Width, options.Height, drawCalls);
         return 0;
+    }
+
+    /// <summary>No larger than the monitor it is on.</summary>
+    void FitWindow(bool hidden)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var (w, h) = OptionLimits.FitMonitor(options.Width, options.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        (options.Width, options.Height) = (w, h);
+        if (hidden || w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+        if (hidden) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     void Loop(AudioMirror audio)

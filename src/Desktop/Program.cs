@@ -39,9 +39,11 @@ public static class Program
             Log.Warning($"Data folder {dataDir} cannot be used: {e.Message}");
         }
 
+        OptionLimits.Apply(options);
+        string assetsRoot = ResourceFolders.FindAssetsRoot(options.AssetsDir) ?? Path.Combine(AppContext.BaseDirectory, "assets");
         var scenes = options.BenchBoxes > 0 ? DesktopTestScenes.Bench(options.BenchBoxes)
             : options.TestStreet ? DesktopTestScenes.Create()
-            : CreateBuildList(options.Autopilot);
+            : CreateBuildList(assetsRoot, options.Autopilot);
         if (scenes.Get(options.Scene) == null)
         {
             Log.Error($"Scene {options.Scene} is not in the build list (0 to {scenes.Count - 1}); starting scene 0");
@@ -49,7 +51,6 @@ public static class Program
         }
 
         var store = SqliteKeyValueStore.Open(DataFolder.StorePath(dataDir));
-        string assetsRoot = ResourceFolders.FindAssetsRoot(options.AssetsDir) ?? Path.Combine(AppContext.BaseDirectory, "assets");
         var platform = PlatformServices.CreateDesktop(dataDir, new PlatformSettings { AssetsRoot = assetsRoot, PackageIdentifier = options.PackageId });
         try
         {
@@ -71,8 +72,9 @@ public static class Program
         }
     }
 
-    /// <summary>The scenes the program plays. The game's build list replaces the test street here.</summary>
-    static BuildList CreateBuildList(bool autopilot = false) => Kerbside.Game.Scenes.GameScenes.Create(autopilot: autopilot);
+    /// <summary>The scenes the program plays, their levels read from the assets folder in use.</summary>
+    static BuildList CreateBuildList(string assetsRoot, bool autopilot) =>
+        Kerbside.Game.Scenes.GameScenes.Create(new Kerbside.Game.Levels.LevelLibrary(Path.Combine(assetsRoot, Kerbside.Game.Levels.LevelLibrary.FolderName)), autopilot);
 
     static int RunWindow(DesktopOptions options, BuildList scenes, IKeyValueStore store, PlatformServices platform, string assetsRoot, string dataDir)
     {
