@@ -5,6 +5,7 @@ using Kerbside.Desktop.Audio;
 using Kerbside.Desktop.Input;
 using Kerbside.Desktop.Rendering;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Platform;
 using Kerbside.Engine.Platform.Ads;
 using Kerbside.Engine.Render;
@@ -29,6 +30,8 @@ sealed class DesktopHost
     readonly string assetsRoot;
     readonly string dataDir;
     readonly FrameTimer timer = new();
+    readonly FrameStats? stats;
+    readonly StatsOverlay statsOverlay = new();
     readonly InputMapper input = new();
     readonly PlatformServices platform;
     readonly AdOverlayPainter adPainter = new();
@@ -51,6 +54,7 @@ sealed class DesktopHost
         view = RenderView.Of(runtime);
         adBoard = runtime.GetService<AdOverlayBoard>();
         runtime.Renderer = DrawView;
+        if (options.Stats) stats = new FrameStats(runtime, options.BenchBoxes > 0 ? $"{options.BenchBoxes} lit boxes" : null);
         if (options.Autopilot) autopilot = new AutopilotReport(options.Scene, store.GetInt(Kerbside.Game.Keys.PlayerHearts, 0));
     }
 
@@ -105,6 +109,8 @@ sealed class DesktopHost
         }
         Raylib.CloseWindow();
         if (bench) timer.Report(options.BenchBoxes, options.Width, options.Height, drawCalls);
+        if (stats != null)
+            foreach (var line in stats.Lines()) Console.WriteLine(line);
         return 0;
     }
 
@@ -147,7 +153,9 @@ sealed class DesktopHost
             Raylib.EndDrawing();
             audio.Update(runtime);
             autopilot?.PrintWhenFinished(runtime);
-            timer.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            timer.Add(ms);
+            if (stats != null && scene != null) stats.Add(ms, scene.DrawCalls, scene.Vertices);
             if (last) return;
         }
         // Closed by the player: the picture asked for is the last one shown.
@@ -173,6 +181,7 @@ sealed class DesktopHost
             adPainter.Paint(adBoard.Current, adBoard.Banners, width, height);
             overlay.Draw(adPainter.List);
         }
+        if (stats != null) statsOverlay.Draw(stats);
         var shot = view.TakeScreenshotRequest();
         if (shot != null) SaveScreenshot(shot);
     }
@@ -220,6 +229,7 @@ sealed class DesktopHost
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyBindings.Fullscreen) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             Raylib.ToggleBorderlessWindowed();
+        if (stats != null && Raylib.IsKeyPressed(StatsOverlay.Toggle)) statsOverlay.Shown = !statsOverlay.Shown;
         // A picture of the game for the player, in the data folder.
         if (Raylib.IsKeyPressed(KeyBindings.Screenshot))
             view.RequestScreenshot("screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");

@@ -104,6 +104,7 @@ public static class Program
         var host = new HeadlessHost(scenes, store, rethrow: false);
         GameServices.Install(host.Runtime, store, platform, assetsRoot, options);
         host.SetScreenSize(options.Width, options.Height);
+        var stats = options.Stats ? new FrameStats(host.Runtime) : null;
         bool quit = false;
         Console.CancelKeyPress += (_, e) =>
         {
@@ -119,7 +120,9 @@ public static class Program
         var report = new AutopilotReport(options.Scene, store.GetInt(Kerbside.Game.Keys.PlayerHearts, 0));
         while (ran < frames && !quit && !platform.Device.QuitRequested)
         {
+            long frameStart = Stopwatch.GetTimestamp();
             host.Frame();
+            stats?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, 0, 0);
             ran++;
             if (options.Autopilot && AutopilotReport.Finished) break;
         }
@@ -128,6 +131,8 @@ public static class Program
         double ms = clock.Elapsed.TotalMilliseconds;
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"headless: {ran} frames in {ms:F1} ms ({(ms > 0 ? ran * 1000.0 / ms : 0):F0} frames a second)"));
+        if (stats != null)
+            foreach (var line in stats.Lines()) Console.WriteLine(line);
         return 0;
     }
 }

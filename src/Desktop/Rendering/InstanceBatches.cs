@@ -29,6 +29,8 @@ sealed class InstanceBatches
 
     public int DrawCalls { get; private set; }
     public int Instances { get; private set; }
+    /// <summary>Vertices sent to the GPU last frame, every instance counted.</summary>
+    public long Vertices { get; private set; }
 
     public void Collect(ReadOnlySpan<MeshRenderer> renderers, MeshLibrary meshes)
     {
@@ -60,6 +62,7 @@ sealed class InstanceBatches
     public void Draw(LitShader shader, ref Material material, TextureCache textures)
     {
         DrawCalls = 0;
+        Vertices = 0;
         DrawPass(shader, ref material, textures, seeThrough: false);
         DrawPass(shader, ref material, textures, seeThrough: true);
     }
@@ -74,6 +77,7 @@ sealed class InstanceBatches
             shader.SetTextureScale(pair.Key.TextureScale);
             Raylib.DrawMeshInstanced(batch.Mesh, material, batch.Transforms, batch.Count);
             DrawCalls++;
+            Vertices += (long)batch.Mesh.VertexCount * batch.Count;
         }
     }
 }
