@@ -512,6 +512,12 @@ public sealed class Runtime
         Stage(FrameStage.PhysicsBegin);
         while (time.Accumulator >= step - 1e-9 && steps < time.MaxStepsPerFrame)
         {
+            // A step that froze the game (the bay reached) is the last: the steps still due are dropped.
+            if (time.TimeScale <= 0f)
+            {
+                time.Accumulator = 0;
+                break;
+            }
             time.InPhysicsStep = true;
             ForEachRunning(static b => b.RunPhysicsStep());
             Stage(FrameStage.PhysicsSimulate);
