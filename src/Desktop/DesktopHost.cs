@@ -33,6 +33,7 @@ sealed class DesktopHost
     readonly PlatformServices platform;
     readonly AdOverlayPainter adPainter = new();
     readonly AdOverlayBoard? adBoard;
+    readonly WindowSettings window;
     bool adHeldInput;
     SceneRenderer? scene;
     OverlayRenderer? overlay;
@@ -49,6 +50,7 @@ sealed class DesktopHost
         GameServices.Install(runtime, store, platform, assetsRoot, options);
         view = RenderView.Of(runtime);
         adBoard = runtime.GetService<AdOverlayBoard>();
+        window = new WindowSettings(Kerbside.Game.GameSettings.Of(runtime), options);
         runtime.Renderer = DrawView;
     }
 
@@ -61,11 +63,12 @@ sealed class DesktopHost
     {
         bool bench = options.BenchBoxes > 0;
         var flags = ConfigFlags.ResizableWindow;
-        if (!options.NoVsync && !bench) flags |= ConfigFlags.VSyncHint;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (window.StartVsync && !bench) flags |= ConfigFlags.VSyncHint;
+        if (window.StartMsaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        var (startWidth, startHeight) = window.StartSize();
+        Raylib.InitWindow(startWidth, startHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display?). Try --headless.");
@@ -75,8 +78,9 @@ sealed class DesktopHost
         // Escape is the game's back key; only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
-        Raylib.SetTargetFPS(options.NoVsync || bench ? 0 : 60);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetTargetFPS(window.StartVsync && !bench ? 60 : 0);
+        window.PlaceWindow();
+        if (options.Fullscreen) Kerbside.Game.GameSettings.Of(runtime).Set(Kerbside.Game.Setting.FullScreen, 1);
 
         // Everything that holds GPU or sound resources goes before the window does.
         int drawCalls;
@@ -110,17 +114,14 @@ sealed class DesktopHost
         long frame = 0;
         while (!quitAsked && !platform.Device.QuitRequested && !Raylib.WindowShouldClose())
         {
-            HandleWindowKeys();
+            window.Update(scene, input, options.BenchBoxes > 0);
             bool focused = Raylib.IsWindowFocused();
             if (wasFocused && !focused) input.LoseFocus(runtime.Input);
             wasFocused = focused;
+            // The level pauses itself when the window goes to the background (if the player wants that).
+            runtime.Input.HasFocus = focused || frame == 0;
 
             float dt = Raylib.GetFrameTime();
-            if (!focused && options.PauseOnFocusLoss && frame > 0)
-            {
-                DrawPaused();
-                continue;
-            }
             frame++;
             bool last = options.Frames > 0 && frame >= options.Frames;
             if (last && options.ScreenshotPath != null) view.RequestScreenshot(options.ScreenshotPath);
@@ -131,6 +132,7 @@ sealed class DesktopHost
             runtime.RunFrame(dt);
             Raylib.EndDrawing();
             audio.Update(runtime);
+            HandleWindowKeys();
             timer.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             if (last) return;
         }
@@ -176,6 +178,12 @@ sealed class DesktopHost
         }
         // The click that closed the advert ends on the game's screen: keep it until the button is up.
         if (adHeldInput && Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left)) return true;
+        if (adHeldInput)
+        {
+            // So does the key that closed it: Escape must not go on to quit, Enter not press Repair.
+            input.Update(runtime.Input, 0f);
+            runtime.Input.SwallowHeld();
+        }
         adHeldInput = false;
         // Banners take their own clicks.
         if (Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)
@@ -186,26 +194,15 @@ sealed class DesktopHost
         return false;
     }
 
-    void DrawPaused()
-    {
-        Raylib.BeginDrawing();
-        if (scene != null && overlay != null)
-        {
-            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            scene.Draw(view, view.Capture(), 0f, width, height);
-            overlay.Draw(view.Overlays);
-            Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 110));
-        }
-        Raylib.EndDrawing();
-    }
-
+    /// <summary>After the frame: the full-screen and screenshot actions, as the player bound them.</summary>
     void HandleWindowKeys()
     {
+        var keys = runtime.Input;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyBindings.Fullscreen) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+        if (keys.GetActionDown(Engine.Input.GameAction.FullScreen) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            window.ToggleFullScreen();
         // A picture of the game for the player, in the data folder.
-        if (Raylib.IsKeyPressed(KeyBindings.Screenshot))
+        if (keys.GetActionDown(Engine.Input.GameAction.Screenshot))
             view.RequestScreenshot("screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
     }
 
