@@ -5,6 +5,7 @@ using Kerbside.Desktop.Audio;
 using Kerbside.Desktop.Input;
 using Kerbside.Desktop.Rendering;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Platform;
 using Kerbside.Engine.Platform.Ads;
 using Kerbside.Engine.Render;
@@ -29,6 +30,8 @@ sealed class DesktopHost
     readonly string assetsRoot;
     readonly string dataDir;
     readonly FrameTimer timer = new();
+    readonly FrameStats? stats;
+    readonly StatsOverlay statsOverlay = new();
     readonly InputMapper input = new();
     readonly PlatformServices platform;
     readonly AdOverlayPainter adPainter = new();
@@ -39,6 +42,7 @@ sealed class DesktopHost
     OverlayRenderer? overlay;
     volatile bool quitAsked;
     bool shotTaken;
+    readonly AutopilotReport? autopilot;
 
     public DesktopHost(DesktopOptions options, BuildList scenes, IKeyValueStore store, PlatformServices platform, string assetsRoot, string dataDir)
     {
@@ -52,6 +56,8 @@ sealed class DesktopHost
         adBoard = runtime.GetService<AdOverlayBoard>();
         window = new WindowSettings(Kerbside.Game.GameSettings.Of(runtime), options);
         runtime.Renderer = DrawView;
+        if (options.Stats) stats = new FrameStats(runtime, options.BenchBoxes > 0 ? $"{options.BenchBoxes} lit boxes" : null);
+        if (options.Autopilot) autopilot = new AutopilotReport(options.Scene, store.GetInt(Kerbside.Game.Keys.PlayerHearts, 0));
     }
 
     public Runtime Runtime => runtime;
@@ -66,14 +72,18 @@ sealed class DesktopHost
         if (window.StartVsync && !bench) flags |= ConfigFlags.VSyncHint;
         if (window.StartMsaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        var (startWidth, startHeight) = window.StartSize();
-        Raylib.InitWindow(startWidth, startHeight, Title);
+        // The size the command line asks for, else the one the player left the window at.
+        (options.Width, options.Height) = window.StartSize();
+        // A large window opens small and hidden until the monitor's size is known.
+        bool large = options.Width > OptionLimits.PlainWidth || options.Height > OptionLimits.PlainHeight;
+        Raylib.SetConfigFlags(large ? flags | ConfigFlags.HiddenWindow : flags);
+        Raylib.InitWindow(large ? MinWidth : options.Width, large ? MinHeight : options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display?). Try --headless.");
             return 1;
         }
+        FitWindow(large);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key; only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -104,7 +114,19 @@ sealed class DesktopHost
         }
         Raylib.CloseWindow();
         if (bench) timer.Report(options.BenchBoxes, options.Width, options.Height, drawCalls);
+        if (stats != null)
+            foreach (var line in stats.Lines()) Console.WriteLine(line);
         return 0;
+    }
+
+    /// <summary>No larger than the monitor it is on.</summary>
+    void FitWindow(bool hidden)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var (w, h) = OptionLimits.FitMonitor(options.Width, options.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        (options.Width, options.Height) = (w, h);
+        if (hidden || w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+        if (hidden) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     void Loop(AudioMirror audio)
@@ -133,7 +155,10 @@ sealed class DesktopHost
             Raylib.EndDrawing();
             audio.Update(runtime);
             HandleWindowKeys();
-            timer.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            autopilot?.PrintWhenFinished(runtime);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            timer.Add(ms);
+            if (stats != null && scene != null) stats.Add(ms, scene.DrawCalls, scene.Vertices);
             if (last) return;
         }
         // Closed by the player: the picture asked for is the last one shown.
@@ -159,6 +184,7 @@ sealed class DesktopHost
             adPainter.Paint(adBoard.Current, adBoard.Banners, width, height);
             overlay.Draw(adPainter.List);
         }
+        if (stats != null) statsOverlay.Draw(stats);
         var shot = view.TakeScreenshotRequest();
         if (shot != null) SaveScreenshot(shot);
     }
@@ -201,6 +227,7 @@ sealed class DesktopHost
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (keys.GetActionDown(Engine.Input.GameAction.FullScreen) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             window.ToggleFullScreen();
+        if (stats != null && Raylib.IsKeyPressed(StatsOverlay.Toggle)) statsOverlay.Shown = !statsOverlay.Shown;
         // A picture of the game for the player, in the data folder.
         if (keys.GetActionDown(Engine.Input.GameAction.Screenshot))
             view.RequestScreenshot("screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");

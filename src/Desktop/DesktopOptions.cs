@@ -29,6 +29,8 @@ public sealed class DesktopOptions
     public bool Msaa { get; set; } = true;
     /// <summary>Instead of a game scene, a town of this many lit boxes, timed.</summary>
     public int BenchBoxes { get; set; }
+    /// <summary>Print frame figures per scene at exit (F3 shows them on screen in the window).</summary>
+    public bool Stats { get; set; }
     public bool ShowHelp { get; set; }
     /// <summary>Where the ad identifiers are read from (http:, https: or file:); the bundled file when not given.</summary>
     public string? AdIdsAddress { get; set; } = Environment.GetEnvironmentVariable("KERBSIDE_AD_IDS") is { Length: > 0 } a ? a : null;
@@ -69,6 +71,8 @@ public sealed class DesktopOptions
           --headless              run the frames without a window (nothing drawn or heard)
           --autopilot             the levels drive themselves to their bays
           --bench-boxes N         draw a town of N lit boxes and report the frame time
+          --stats                 print frame time, physics, draws and memory per scene at exit
+                                  (F3 shows them on screen)
           --help                  show this text
         """;
 
@@ -119,6 +123,7 @@ public sealed class DesktopOptions
                     case "--headless": o.Headless = true; break;
                     case "--autopilot": o.Autopilot = true; break;
                     case "--bench-boxes": o.BenchBoxes = Count(a, Value(), 1); break;
+                    case "--stats": o.Stats = true; break;
                     case "--help" or "-h" or "-?": o.ShowHelp = true; break;
                     default: throw new FormatException($"unknown option {a}");
                 }

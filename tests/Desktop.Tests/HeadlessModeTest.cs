@@ -10,10 +10,11 @@ public sealed class HeadlessModeTest
         try
         {
             var (exit, output) = await ProgramRunner.RunAsync("dotnet",
-                [ProgramRunner.ProgramDll, "--headless", "--scene", "0", "--frames", "30", "--data-dir", data.FullName],
+                [ProgramRunner.ProgramDll, "--headless", "--scene", "0", "--frames", "40", "--stats", "--data-dir", data.FullName],
                 TimeSpan.FromMinutes(1), withoutDisplay: true);
             Assert.True(exit == 0, output);
-            Assert.Contains("headless: 30 frames", output);
+            Assert.Contains("headless: 40 frames", output);
+            Assert.Contains("stats: scene 0 MainMenu: 10 steady frames, frame p50", output);
         }
         finally
         {

@@ -25,6 +25,7 @@ sealed class SceneRenderer : IDisposable
 
     public int DrawCalls => batches.DrawCalls;
     public int Instances => batches.Instances;
+    public long Vertices => batches.Vertices;
     public int Particles => particles.LiveParticles;
 
     /// <summary>Sky first, then the scene through the active camera. Without a camera only the background is cleared.</summary>

@@ -119,7 +119,14 @@ public partial class CarControlScript : Behaviour
         hideWheelAtStart = false;
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => Drive();
+
+    /// <summary>
+    /// Turns the pedals and steering as they stand into wheel torque and steer angles. The frame
+    /// step runs it; a driver that decides in the physics steps (the autopilot) runs it there too,
+    /// so what it decides acts in the same step at any frame rate.
+    /// </summary>
+    internal void Drive()
     {
         // Pedals: the first flag held, in this order, decides.
         if (OnForwardClick)

@@ -1,0 +1,41 @@
+using System.Globalization;
+using Kerbside.Engine.Core;
+using Kerbside.Game;
+using Kerbside.Game.Autopilot;
+
+namespace Kerbside.Desktop;
+
+/// <summary>
+/// The one line that sums up an autopilot drive, printed the same way by the window and the
+/// headless run: scene, finished or not, time, stars, hearts lost and the time driven in reverse.
+/// </summary>
+sealed class AutopilotReport(int scene, int heartsAtStart)
+{
+    bool printed;
+
+    /// <summary>Whether the car has reached the bay.</summary>
+    public static bool Finished => LoadNextLevel.recentScore != null;
+
+    /// <summary>Prints the line once, as soon as the level is finished.</summary>
+    public void PrintWhenFinished(Runtime runtime)
+    {
+        if (printed || !Finished) return;
+        Print(runtime);
+    }
+
+    public void Print(Runtime runtime)
+    {
+        printed = true;
+        Console.WriteLine(Line(runtime));
+    }
+
+    string Line(Runtime runtime)
+    {
+        string? time = LoadNextLevel.recentScore;
+        int stars = time != null && float.TryParse(time, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
+            ? StarThresholds.Rate(scene, v) : 0;
+        float reverse = runtime.Find(AutopilotDriver.ObjectName)?.GetComponent<AutopilotDriver>()?.ReverseSeconds ?? 0f;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"autopilot: scene {scene} {(time != null ? "finished" : "not finished")} time {time ?? "-"} stars {stars} hearts lost {heartsAtStart - HealthScript.Lifes} reverse {reverse:F1} s");
+    }
+}
