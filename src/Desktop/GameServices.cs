@@ -1,3 +1,4 @@
+using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Platform;
@@ -16,6 +17,10 @@ static class GameServices
     {
         runtime.SetService(store);
         StoreAutoSave.Install(runtime, store);
+        // The volume sliders: one mix per runtime, set from the saved volumes.
+        var mix = runtime.GetService<AudioMix>();
+        if (mix == null) runtime.SetService(mix = new AudioMix());
+        VolumeSettings.Load(store, mix);
         platform.Register(runtime);
         runtime.SetService<ITextureSizes>(new AssetTextureSizes(assetsRoot));
         // Settings first: the volumes, key bindings and the consent answer are needed from the first frame.

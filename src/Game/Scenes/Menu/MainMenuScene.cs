@@ -33,6 +33,7 @@ static class MainMenuScene
         var music = camera.AddComponent<AudioSource>();
         music.Clip = MenuScenes.MenuMusicClip;
         music.Loop = true;
+        music.Channel = AudioChannel.Music;
         camera.AddComponent<CameraClass>().target = centre;
 
         var root = DisplayParts.Root(scene, MenuScenes.UiRootName);

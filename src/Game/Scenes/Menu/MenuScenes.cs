@@ -11,7 +11,6 @@ public static class MenuScenes
     // Objects of both scenes.
     public const string CameraName = "Main Camera";
     public const string MenuMusicClip = "menu_music";
-    public const string TownAmbienceClip = "menu_music";
 
     // Main menu.
     public const string UiRootName = "UI Root (2D)";
