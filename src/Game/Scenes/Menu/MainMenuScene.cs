@@ -51,6 +51,7 @@ static class MainMenuScene
         var bottomLeft = DisplayParts.Corner(scene, root, "Bottom Left", UiSide.BottomLeft);
         var sound = DisplayParts.Button(scene, bottomLeft, "Sound", new Vector2(80f, 90f), new Vector2(96f, 96f), MenuTextures.SoundOn, MenuDepth, "Sound");
         var settings = DisplayParts.Button(scene, bottomLeft, GUIManager.SettingsButtonName, new Vector2(200f, 90f), new Vector2(96f, 96f), MenuTextures.Settings, MenuDepth, "Settings");
+        BuildTutorialPointer(scene, bottomLeft, settings.Transform.LocalPosition);
 
         var bottomRight = DisplayParts.Corner(scene, root, "Bottom Right", UiSide.BottomRight);
         var rate = DisplayParts.Button(scene, bottomRight, "Rate", new Vector2(-200f, 90f), new Vector2(96f, 96f), MenuTextures.Rate, MenuDepth, "Rate");
@@ -91,6 +92,15 @@ static class MainMenuScene
         var kept = scene.Create(MenuScenes.KeptObjectName);
         kept.AddComponent<DontDestroyHandler>();
         if (survives) equip?.Invoke(kept);
+    }
+
+    /// <summary>A glove over the settings button, pointing down at it, until the settings have been opened once.</summary>
+    static void BuildTutorialPointer(Scene scene, GameObject corner, Vector3 settings)
+    {
+        var pointer = DisplayParts.Sprite(scene, corner, MenuScenes.TutorialPointerName, new Vector2(settings.X, settings.Y + 110f), new Vector2(64f, 64f), MenuTextures.Pointer, MenuDepth + 2);
+        // The picture points up; turned over it points down at the button below.
+        pointer.Transform.LocalRotation = Kerbside.Engine.Core.Rotation.Euler(0f, 0f, 180f);
+        pointer.GameObject.AddComponent<Tute>().yCenter = settings.Y + 110f;
     }
 
     static GameObject BuildSettingsPanel(Scene scene, GameObject root, GUIManager gui)
@@ -139,17 +149,24 @@ static class MainMenuScene
         DisplayParts.Sprite(scene, dialog, "Background", Vector2.Zero, new Vector2(580f, 340f), MenuTextures.Panel, DialogDepth).SliceBorder = 22f;
         DisplayParts.Label(scene, dialog, "Heading", new Vector2(0f, 120f), new Vector2(520f, 50f), "Enjoying Kerbside?", 36f, DialogDepth + 1);
 
+        var rate = dialog.AddComponent<RateMe>();
         var stars = DisplayParts.Group(scene, dialog, MenuScenes.RateStarsName, new Vector2(0f, 25f));
         for (int n = 1; n <= MenuScenes.RateStarCount; n++)
         {
             // Sized in the star's own units so that the lit scale (150, 40) makes a 60-unit star.
             var star = DisplayParts.Sprite(scene, stars, Keys.Decimal(n), new Vector2((n - 3) * 80f, 0f), new Vector2(0.4f, 1.5f), MenuTextures.RateStarDim, DialogDepth + 1);
             star.Transform.LocalScale = new Vector3(150f, 40f, 1f);
-            star.GameObject.AddComponent<UiButton>();
+            var starObject = star.GameObject;
+            starObject.AddComponent<UiButton>().Pressed += () => rate.OnStarHover(starObject);
+            rate.StarSprites.Add(star);
+            rate.Star.Add(MenuTextures.RateStarLit);
         }
 
         var action = DisplayParts.Button(scene, dialog, MenuScenes.RateActionName, new Vector2(0f, -80f), new Vector2(220f, 70f), "", DialogDepth + 1);
         action.GameObject.SetActive(false);
+        action.Clicked += rate.OnRate;
+        rate.BTSprite = action.GetComponent<UiSprite>();
+        rate.RateButton = action.GameObject;
         var close = DisplayParts.Button(scene, dialog, "Close", new Vector2(270f, 150f), new Vector2(64f, 64f), MenuTextures.Close, DialogDepth + 2);
         close.Action = GameAction.Back;
         close.Clicked += gui.OnRateDismiss;
