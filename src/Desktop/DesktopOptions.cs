@@ -16,6 +16,8 @@ public sealed class DesktopOptions
         Environment.GetEnvironmentVariable("KERBSIDE_PACKAGE_ID") is { Length: > 0 } id ? id : Kerbside.Engine.Platform.PlatformSettings.DefaultPackageIdentifier;
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    /// <summary>The command line gave a window size (else the one remembered in the settings is used).</summary>
+    public bool SizeGiven { get; set; }
     public bool Fullscreen { get; set; }
     public bool Headless { get; set; }
     /// <summary>Every level drives itself to its bay.</summary>
@@ -59,12 +61,13 @@ public sealed class DesktopOptions
           --ad-fill F             share of advert loads that find an advert, 0 to 1 (default 1)
           --ad-latency S          seconds an advert takes to load (default 0.6)
           --ad-errors             every advert load fails (to try the game without adverts)
-          --no-consent-form       do not ask about advert consent at start
+          --no-consent-form       do not ask about advert consent (asked once otherwise)
           --test-street           the renderer's test street instead of the game
-          --width W, --height H   window size in pixels (default 1280 x 720)
+          --width W, --height H   window size in pixels (default: as last left, else 1280 x 720)
           --size WxH              both at once
           --fullscreen            start full screen (F11 or Alt+Enter toggles)
-          --pause-on-focus-loss   freeze the game while the window is in the background
+          --pause-on-focus-loss   pause the level while the window is in the background
+                                  (on unless switched off in the settings)
           --no-vsync              draw as fast as possible instead of at 60 frames a second
           --no-msaa               no edge smoothing (faster on software OpenGL)
           --headless              run the frames without a window (nothing drawn or heard)
@@ -113,9 +116,9 @@ public sealed class DesktopOptions
                     case "--ad-errors": o.AdErrors = true; break;
                     case "--no-consent-form": o.NoConsentForm = true; break;
                     case "--test-street": o.TestStreet = true; break;
-                    case "--width": o.Width = Count(a, Value(), 64); break;
-                    case "--height": o.Height = Count(a, Value(), 64); break;
-                    case "--size": (o.Width, o.Height) = Size(a, Value()); break;
+                    case "--width": o.Width = Count(a, Value(), 64); o.SizeGiven = true; break;
+                    case "--height": o.Height = Count(a, Value(), 64); o.SizeGiven = true; break;
+                    case "--size": (o.Width, o.Height) = Size(a, Value()); o.SizeGiven = true; break;
                     case "--fullscreen": o.Fullscreen = true; break;
                     case "--pause-on-focus-loss": o.PauseOnFocusLoss = true; break;
                     case "--no-vsync": o.NoVsync = true; break;
