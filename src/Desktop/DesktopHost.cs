@@ -5,6 +5,7 @@ using Kerbside.Desktop.Audio;
 using Kerbside.Desktop.Input;
 using Kerbside.Desktop.Rendering;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Platform;
 using Kerbside.Engine.Platform.Ads;
 using Kerbside.Engine.Render;
@@ -29,10 +30,13 @@ sealed class DesktopHost
     readonly string assetsRoot;
     readonly string dataDir;
     readonly FrameTimer timer = new();
+    readonly FrameStats? stats;
+    readonly StatsOverlay statsOverlay = new();
     readonly InputMapper input = new();
     readonly PlatformServices platform;
     readonly AdOverlayPainter adPainter = new();
     readonly AdOverlayBoard? adBoard;
+    readonly WindowSettings window;
     bool adHeldInput;
     SceneRenderer? scene;
     OverlayRenderer? overlay;
@@ -50,7 +54,9 @@ sealed class DesktopHost
         GameServices.Install(runtime, store, platform, assetsRoot, options);
         view = RenderView.Of(runtime);
         adBoard = runtime.GetService<AdOverlayBoard>();
+        window = new WindowSettings(Kerbside.Game.GameSettings.Of(runtime), options);
         runtime.Renderer = DrawView;
+        if (options.Stats) stats = new FrameStats(runtime, options.BenchBoxes > 0 ? $"{options.BenchBoxes} lit boxes" : null);
         if (options.Autopilot) autopilot = new AutopilotReport(options.Scene, store.GetInt(Kerbside.Game.Keys.PlayerHearts, 0));
     }
 
@@ -63,22 +69,28 @@ sealed class DesktopHost
     {
         bool bench = options.BenchBoxes > 0;
         var flags = ConfigFlags.ResizableWindow;
-        if (!options.NoVsync && !bench) flags |= ConfigFlags.VSyncHint;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (window.StartVsync && !bench) flags |= ConfigFlags.VSyncHint;
+        if (window.StartMsaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        // The size the command line asks for, else the one the player left the window at.
+        (options.Width, options.Height) = window.StartSize();
+        // A large window opens small and hidden until the monitor's size is known.
+        bool large = options.Width > OptionLimits.PlainWidth || options.Height > OptionLimits.PlainHeight;
+        Raylib.SetConfigFlags(large ? flags | ConfigFlags.HiddenWindow : flags);
+        Raylib.InitWindow(large ? MinWidth : options.Width, large ? MinHeight : options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display?). Try --headless.");
             return 1;
         }
+        FitWindow(large);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key; only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
-        Raylib.SetTargetFPS(options.NoVsync || bench ? 0 : 60);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetTargetFPS(window.StartVsync && !bench ? 60 : 0);
+        window.PlaceWindow();
+        if (options.Fullscreen) Kerbside.Game.GameSettings.Of(runtime).Set(Kerbside.Game.Setting.FullScreen, 1);
 
         // Everything that holds GPU or sound resources goes before the window does.
         int drawCalls;
@@ -102,7 +114,19 @@ sealed class DesktopHost
         }
         Raylib.CloseWindow();
         if (bench) timer.Report(options.BenchBoxes, options.Width, options.Height, drawCalls);
+        if (stats != null)
+            foreach (var line in stats.Lines()) Console.WriteLine(line);
         return 0;
+    }
+
+    /// <summary>No larger than the monitor it is on.</summary>
+    void FitWindow(bool hidden)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var (w, h) = OptionLimits.FitMonitor(options.Width, options.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        (options.Width, options.Height) = (w, h);
+        if (hidden || w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+        if (hidden) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     void Loop(AudioMirror audio)
@@ -112,17 +136,14 @@ sealed class DesktopHost
         long frame = 0;
         while (!quitAsked && !platform.Device.QuitRequested && !Raylib.WindowShouldClose())
         {
-            HandleWindowKeys();
+            window.Update(scene, input, options.BenchBoxes > 0);
             bool focused = Raylib.IsWindowFocused();
             if (wasFocused && !focused) input.LoseFocus(runtime.Input);
             wasFocused = focused;
+            // The level pauses itself when the window goes to the background (if the player wants that).
+            runtime.Input.HasFocus = focused || frame == 0;
 
             float dt = Raylib.GetFrameTime();
-            if (!focused && options.PauseOnFocusLoss && frame > 0)
-            {
-                DrawPaused();
-                continue;
-            }
             frame++;
             bool last = options.Frames > 0 && frame >= options.Frames;
             if (last && options.ScreenshotPath != null) view.RequestScreenshot(options.ScreenshotPath);
@@ -133,8 +154,11 @@ sealed class DesktopHost
             runtime.RunFrame(dt);
             Raylib.EndDrawing();
             audio.Update(runtime);
+            HandleWindowKeys();
             autopilot?.PrintWhenFinished(runtime);
-            timer.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            timer.Add(ms);
+            if (stats != null && scene != null) stats.Add(ms, scene.DrawCalls, scene.Vertices);
             if (last) return;
         }
         // Closed by the player: the picture asked for is the last one shown.
@@ -160,6 +184,7 @@ sealed class DesktopHost
             adPainter.Paint(adBoard.Current, adBoard.Banners, width, height);
             overlay.Draw(adPainter.List);
         }
+        if (stats != null) statsOverlay.Draw(stats);
         var shot = view.TakeScreenshotRequest();
         if (shot != null) SaveScreenshot(shot);
     }
@@ -179,6 +204,12 @@ sealed class DesktopHost
         }
         // The click that closed the advert ends on the game's screen: keep it until the button is up.
         if (adHeldInput && Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left)) return true;
+        if (adHeldInput)
+        {
+            // So does the key that closed it: Escape must not go on to quit, Enter not press Repair.
+            input.Update(runtime.Input, 0f);
+            runtime.Input.SwallowHeld();
+        }
         adHeldInput = false;
         // Banners take their own clicks.
         if (Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)
@@ -189,26 +220,16 @@ sealed class DesktopHost
         return false;
     }
 
-    void DrawPaused()
-    {
-        Raylib.BeginDrawing();
-        if (scene != null && overlay != null)
-        {
-            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            scene.Draw(view, view.Capture(), 0f, width, height);
-            overlay.Draw(view.Overlays);
-            Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 110));
-        }
-        Raylib.EndDrawing();
-    }
-
+    /// <summary>After the frame: the full-screen and screenshot actions, as the player bound them.</summary>
     void HandleWindowKeys()
     {
+        var keys = runtime.Input;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyBindings.Fullscreen) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+        if (keys.GetActionDown(Engine.Input.GameAction.FullScreen) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            window.ToggleFullScreen();
+        if (stats != null && Raylib.IsKeyPressed(StatsOverlay.Toggle)) statsOverlay.Shown = !statsOverlay.Shown;
         // A picture of the game for the player, in the data folder.
-        if (Raylib.IsKeyPressed(KeyBindings.Screenshot))
+        if (keys.GetActionDown(Engine.Input.GameAction.Screenshot))
             view.RequestScreenshot("screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
     }
 

@@ -11,12 +11,18 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var options = DesktopOptions.Parse(args, out var error);
         if (options == null)
         {
             Console.Error.WriteLine("kerbside: " + error);
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine("kerbside " + Kerbside.Game.GameVersion.Text);
+            return 0;
         }
         if (options.ShowHelp)
         {
@@ -39,9 +45,11 @@ public static class Program
             Log.Warning($"Data folder {dataDir} cannot be used: {e.Message}");
         }
 
+        OptionLimits.Apply(options);
+        string assetsRoot = ResourceFolders.FindAssetsRoot(options.AssetsDir) ?? Path.Combine(AppContext.BaseDirectory, "assets");
         var scenes = options.BenchBoxes > 0 ? DesktopTestScenes.Bench(options.BenchBoxes)
             : options.TestStreet ? DesktopTestScenes.Create()
-            : CreateBuildList(options.Autopilot);
+            : CreateBuildList(assetsRoot, options.Autopilot);
         if (scenes.Get(options.Scene) == null)
         {
             Log.Error($"Scene {options.Scene} is not in the build list (0 to {scenes.Count - 1}); starting scene 0");
@@ -49,7 +57,6 @@ public static class Program
         }
 
         var store = SqliteKeyValueStore.Open(DataFolder.StorePath(dataDir));
-        string assetsRoot = ResourceFolders.FindAssetsRoot(options.AssetsDir) ?? Path.Combine(AppContext.BaseDirectory, "assets");
         var platform = PlatformServices.CreateDesktop(dataDir, new PlatformSettings { AssetsRoot = assetsRoot, PackageIdentifier = options.PackageId });
         try
         {
@@ -71,8 +78,9 @@ public static class Program
         }
     }
 
-    /// <summary>The scenes the program plays. The game's build list replaces the test street here.</summary>
-    static BuildList CreateBuildList(bool autopilot = false) => Kerbside.Game.Scenes.GameScenes.Create(autopilot: autopilot);
+    /// <summary>The scenes the program plays, their levels read from the assets folder in use.</summary>
+    static BuildList CreateBuildList(string assetsRoot, bool autopilot) =>
+        Kerbside.Game.Scenes.GameScenes.Create(new Kerbside.Game.Levels.LevelLibrary(Path.Combine(assetsRoot, Kerbside.Game.Levels.LevelLibrary.FolderName)), autopilot);
 
     static int RunWindow(DesktopOptions options, BuildList scenes, IKeyValueStore store, PlatformServices platform, string assetsRoot, string dataDir)
     {
@@ -102,6 +110,7 @@ public static class Program
         var host = new HeadlessHost(scenes, store, rethrow: false);
         GameServices.Install(host.Runtime, store, platform, assetsRoot, options);
         host.SetScreenSize(options.Width, options.Height);
+        var stats = options.Stats ? new FrameStats(host.Runtime) : null;
         bool quit = false;
         Console.CancelKeyPress += (_, e) =>
         {
@@ -117,7 +126,9 @@ public static class Program
         var report = new AutopilotReport(options.Scene, store.GetInt(Kerbside.Game.Keys.PlayerHearts, 0));
         while (ran < frames && !quit && !platform.Device.QuitRequested)
         {
+            long frameStart = Stopwatch.GetTimestamp();
             host.Frame();
+            stats?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, 0, 0);
             ran++;
             if (options.Autopilot && AutopilotReport.Finished) break;
         }
@@ -126,6 +137,8 @@ public static class Program
         double ms = clock.Elapsed.TotalMilliseconds;
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"headless: {ran} frames in {ms:F1} ms ({(ms > 0 ? ran * 1000.0 / ms : 0):F0} frames a second)"));
+        if (stats != null)
+            foreach (var line in stats.Lines()) Console.WriteLine(line);
         return 0;
     }
 }

@@ -6,13 +6,14 @@ public sealed class DesktopOptionsTests
     public void ReadsEveryOption()
     {
         var o = DesktopOptions.Parse(["--scene", "3", "--frames=90", "--screenshot", "out.png", "--data-dir", "/tmp/k",
-            "--size", "800x600", "--fullscreen", "--headless", "--pause-on-focus-loss", "--no-msaa", "--bench-boxes", "300"], out var error);
+            "--size", "800x600", "--fullscreen", "--headless", "--pause-on-focus-loss", "--no-msaa", "--bench-boxes", "300", "--stats"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.Equal((3, 90, "out.png", "/tmp/k"), (o.Scene, o.Frames, o.ScreenshotPath, o.DataDir));
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.True(o.Fullscreen && o.Headless && o.PauseOnFocusLoss && !o.Msaa);
         Assert.Equal(300, o.BenchBoxes);
+        Assert.True(o.Stats);
     }
 
     [Fact]

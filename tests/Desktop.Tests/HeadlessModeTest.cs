@@ -10,15 +10,32 @@ public sealed class HeadlessModeTest
         try
         {
             var (exit, output) = await ProgramRunner.RunAsync("dotnet",
-                [ProgramRunner.ProgramDll, "--headless", "--scene", "0", "--frames", "30", "--data-dir", data.FullName],
+                [ProgramRunner.ProgramDll, "--headless", "--scene", "0", "--frames", "40", "--stats", "--data-dir", data.FullName],
                 TimeSpan.FromMinutes(1), withoutDisplay: true);
             Assert.True(exit == 0, output);
-            Assert.Contains("headless: 30 frames", output);
+            Assert.Contains("headless: 40 frames", output);
+            Assert.Contains("stats: scene 0 MainMenu: 10 steady frames, frame p50", output);
         }
         finally
         {
             data.Delete(true);
         }
+    }
+
+    [Fact]
+    public async Task TheVersionIsTheOneSetForTheBuild()
+    {
+        // The one place the version is set: the build properties at the top of the repository.
+        var props = new DirectoryInfo(AppContext.BaseDirectory);
+        while (props != null && !File.Exists(Path.Combine(props.FullName, "Directory.Build.props"))) props = props.Parent;
+        Assert.NotNull(props);
+        var version = System.Xml.Linq.XDocument.Load(Path.Combine(props.FullName, "Directory.Build.props")).Descendants("Version").Single().Value;
+
+        var (exit, output) = await ProgramRunner.RunAsync("dotnet", [ProgramRunner.ProgramDll, "--version"], TimeSpan.FromMinutes(1), withoutDisplay: true);
+
+        Assert.Equal(0, exit);
+        Assert.Equal($"kerbside {version}", output.Trim());
+        Assert.Equal(version, Kerbside.Game.GameVersion.Text);
     }
 
     [Fact]

@@ -44,6 +44,15 @@ public sealed class WindowSmokeTest
         Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
     }
 
+    [SkippableFact]
+    public async Task AWindowLargerThanTheMonitorOpensAtTheMonitorsSize()
+    {
+        var (picture, output, data) = await RunAndShoot("--test-street", "--size", "99999x99999", "--frames", "5");
+        Remove(data);
+        Assert.Equal((Width, Height), (picture.Width, picture.Height));
+        Assert.Contains($"does not fit the {Width}x{Height} monitor; using {Width}x{Height}", output, StringComparison.Ordinal);
+    }
+
     /// <summary>Runs the program under xvfb-run with these options and reads back its last frame; skips where no X server can start.</summary>
     static async Task<(Picture Picture, string Output, DirectoryInfo Work)> RunAndShoot(params string[] options)
     {

@@ -29,6 +29,8 @@ sealed class InstanceBatches
 
     public int DrawCalls { get; private set; }
     public int Instances { get; private set; }
+    /// <summary>Vertices sent to the GPU last frame, every instance counted.</summary>
+    public long Vertices { get; private set; }
 
     public void Collect(ReadOnlySpan<MeshRenderer> renderers, MeshLibrary meshes)
     {
@@ -37,9 +39,10 @@ sealed class InstanceBatches
         for (int i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
-            if (!r.IsVisible || r.Color.A <= 0f) continue;
+            float alpha = r.DrawAlpha;
+            if (!r.IsVisible || alpha <= 0f) continue;
             if (!meshes.TryGet(r.Mesh, r.CustomMesh, out var mesh, out bool offset)) continue;
-            var key = new BatchKey(r.Mesh, r.Mesh == MeshKind.Custom ? r.CustomMesh : null, r.Texture, r.TextureScale, r.Color.A < 1f);
+            var key = new BatchKey(r.Mesh, r.Mesh == MeshKind.Custom ? r.CustomMesh : null, r.Texture, r.TextureScale, alpha < 1f);
             if (!batches.TryGetValue(key, out var batch))
             {
                 batch = new Batch();
@@ -49,7 +52,7 @@ sealed class InstanceBatches
             var m = RaylibSpace.ObjectMatrix(MeshLibrary.Placement(r.Transform.LocalToWorld, offset));
             // The colour rides in the last row, which the shader reads and then resets.
             var c = r.Color;
-            m.M41 = c.R; m.M42 = c.G; m.M43 = c.B; m.M44 = c.A;
+            m.M41 = c.R; m.M42 = c.G; m.M43 = c.B; m.M44 = alpha;
             batch.Add(m);
             Instances++;
         }
@@ -59,6 +62,7 @@ sealed class InstanceBatches
     public void Draw(LitShader shader, ref Material material, TextureCache textures)
     {
         DrawCalls = 0;
+        Vertices = 0;
         DrawPass(shader, ref material, textures, seeThrough: false);
         DrawPass(shader, ref material, textures, seeThrough: true);
     }
@@ -73,6 +77,7 @@ sealed class InstanceBatches
             shader.SetTextureScale(pair.Key.TextureScale);
             Raylib.DrawMeshInstanced(batch.Mesh, material, batch.Transforms, batch.Count);
             DrawCalls++;
+            Vertices += (long)batch.Mesh.VertexCount * batch.Count;
         }
     }
 }

@@ -19,10 +19,15 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Never throws: a sink that fails (a closed console, a full disk) loses the line, the game goes on.</summary>
     public static void Write(LogLevel level, string message)
     {
         var current = sinks;
-        for (int i = 0; i < current.Length; i++) current[i].Write(level, message);
+        for (int i = 0; i < current.Length; i++)
+        {
+            try { current[i].Write(level, message); }
+            catch (Exception) { }
+        }
     }
 
     public static void AddSink(ILogSink sink)
@@ -53,47 +58,40 @@ public sealed class ConsoleLogSink : ILogSink
 
 public static class LogFormat
 {
+    /// <summary>One line of the console or the log file; text from outside cannot break or colour it.</summary>
     public static string Line(LogLevel level, string message) => level switch
     {
-        LogLevel.Warning => "[warning] " + message,
-        LogLevel.Error => "[error] " + message,
-        _ => "[info] " + message,
+        LogLevel.Warning => "[warning] " + Escape(message),
+        LogLevel.Error => "[error] " + Escape(message),
+        _ => "[info] " + Escape(message),
     };
-}
 
-/// <summary>Appends log lines to a file in the data folder; never throws at the caller.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    readonly StreamWriter? writer;
-    readonly object gate = new();
-
-    public FileLogSink(string path)
+    /// <summary>
+    /// Control characters (line breaks, ESC, DEL, the C1 range), the Unicode line and paragraph
+    /// separators and the direction overrides written as \xNN or \uNNNN; the same string when there is none.
+    /// </summary>
+    public static string Escape(string message)
     {
-        try
+        int first = 0;
+        while (first < message.Length && !NeedsEscape(message[first])) first++;
+        if (first == message.Length) return message;
+        var text = new System.Text.StringBuilder(message.Length + 16);
+        text.Append(message, 0, first);
+        for (int i = first; i < message.Length; i++)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            char c = message[i];
+            if (!NeedsEscape(c)) text.Append(c);
+            else if (c == '\n') text.Append("\\n");
+            else if (c == '\r') text.Append("\\r");
+            else if (c == '\t') text.Append("\\t");
+            else if (c < 0x100) text.Append("\\x").Append(((int)c).ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+            else text.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine("[warning] log file unavailable: " + e.Message);
-        }
+        return text.ToString();
     }
 
-    public void Write(LogLevel level, string message)
-    {
-        if (writer == null) return;
-        lock (gate)
-        {
-            try { writer.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff") + " " + LogFormat.Line(level, message)); }
-            catch (IOException) { }
-        }
-    }
-
-    public void Dispose()
-    {
-        lock (gate) writer?.Dispose();
-    }
+    static bool NeedsEscape(char c) =>
+        c < 0x20 || (c >= 0x7F && c < 0xA0) || c is '\u2028' or '\u2029' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 }
 
 /// <summary>Keeps lines in memory so tests can read what the game said.</summary>

@@ -93,6 +93,8 @@ public sealed class PhysicsWorld : IRuntimeSystem
     public long LastStepTicks { get; private set; }
     /// <summary>Of those, the ticks of Jitter2's own step.</summary>
     public long LastEngineStepTicks { get; private set; }
+    /// <summary>Stopwatch ticks of every step so far, for frame statistics.</summary>
+    public long TotalStepTicks { get; private set; }
 
     /// <summary>
     /// Frames and fixed steps do not line up (100 steps a second, 60 frames), so moving bodies would
@@ -170,9 +172,10 @@ public sealed class PhysicsWorld : IRuntimeSystem
         triggers.AfterStep();
         for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
         StepCount++;
-        LastStepTicks = Stopwatch.GetTimestamp() - start;
         contacts.Dispatch(StepCount);
         triggers.Dispatch(StepCount);
+        LastStepTicks = Stopwatch.GetTimestamp() - start;
+        TotalStepTicks += LastStepTicks;
     }
 
     // Ray casts.

@@ -15,6 +15,7 @@ public sealed class MeshRenderer : Component
 {
     internal int viewIndex = -1;
     bool live;
+    float fade = 1f;
 
     public MeshKind Mesh { get; set; } = MeshKind.Box;
 
@@ -31,6 +32,19 @@ public sealed class MeshRenderer : Component
     public Vector2 TextureScale { get; set; } = Vector2.One;
 
     public bool Enabled { get; set; } = true;
+
+    /// <summary>
+    /// How much of the object shows, 0 … 1, on top of the colour's own alpha: the camera fades
+    /// what stands between it and the car. Below 1 it draws see-through.
+    /// </summary>
+    public float Fade
+    {
+        get => fade;
+        set => fade = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    /// <summary>The alpha the host draws with: the colour's alpha times <see cref="Fade"/>.</summary>
+    public float DrawAlpha => Color.A * fade;
 
     /// <summary>Live in the view and switched on.</summary>
     public bool IsVisible => live && Enabled;

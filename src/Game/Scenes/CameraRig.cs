@@ -8,7 +8,7 @@ namespace Kerbside.Game.Scenes;
 
 /// <summary>
 /// The camera of a level scene: the object "Camera" with the view that draws, the game's music,
-/// the chase camera and the orbit camera. The level controller picks which of the two runs; until
+/// the chase camera, the orbit camera, and the clear view that fades what hides the car. The level controller picks which of the two runs; until
 /// it does, the chase camera has the car.
 /// </summary>
 public static class CameraRig
@@ -20,8 +20,8 @@ public static class CameraRig
 
     /// <summary>Where the camera aims, above the car's origin: the roof rather than the wheels.</summary>
     public const float LookAtHeight = 0.6f;
-    /// <summary>The orbit view looks down at 50 degrees, over the rooftops of the street.</summary>
-    public const float OrbitHeight = 0.5f;
+    /// <summary>The orbit view looks down at 30 degrees: what would hide the car fades instead.</summary>
+    public const float OrbitHeight = 0.3f;
     /// <summary>Extra metres back per metre per second of speed: at 15 m/s the camera sits 1.5 m further back.</summary>
     public const float DistancePerSpeed = 0.1f;
 
@@ -39,6 +39,7 @@ public static class CameraRig
         sound.Clip = MusicClip;
         sound.Volume = MusicVolume;
         sound.Loop = true;
+        sound.Channel = AudioChannel.Music;
 
         var chase = camera.AddComponent<CarSmoothFollow>();
         chase.target = target.Transform;
@@ -53,6 +54,9 @@ public static class CameraRig
         orbit.target = target;
         orbit.y = OrbitHeight;
         orbit.Enabled = false;
+
+        // After both cameras, so it sees where this frame put the camera.
+        camera.AddComponent<ClearView>().Target = target;
 
         StandBehind(camera.Transform, target.Transform, near.NearDistance, near.NearHeight);
         return camera;

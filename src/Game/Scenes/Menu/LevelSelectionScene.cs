@@ -24,9 +24,7 @@ static class LevelSelectionScene
         var camera = scene.Create(MenuScenes.CameraName);
         camera.AddComponent<Camera>().FieldOfView = 50f;
         camera.Transform.Position = new Vector3(-48f, 22f, -40f);
-        var ambience = camera.AddComponent<AudioSource>();
-        ambience.Clip = MenuScenes.TownAmbienceClip;
-        ambience.Loop = true;
+        // The screen's music is the selection's own; the camera plays none, or two copies would play.
         camera.AddComponent<CameraRotate>().target = centre.Transform;
 
         var canvasObject = scene.Create(MenuScenes.CanvasName);
@@ -65,6 +63,7 @@ static class LevelSelectionScene
         var music = holder.AddComponent<AudioSource>();
         music.Clip = MenuScenes.MenuMusicClip;
         music.Loop = true;
+        music.Channel = AudioChannel.Music;
         selection.button = BuildButtonTemplate(scene, selection);
         selection.Grid = grid.GameObject;
         selection.startPosition = start.GameObject;

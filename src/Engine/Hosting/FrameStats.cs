@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
+
+namespace Kerbside.Engine.Hosting;
+
+/// <summary>
+/// Frame figures of a run, one stretch per scene: frame times, physics time, what was drawn and
+/// the managed bytes allocated in the steady frames after a warm-up. The host adds every frame;
+/// at exit <see cref="Lines"/> gives one line per scene. Adding a frame allocates nothing.
+/// </summary>
+public sealed class FrameStats
+{
+    /// <summary>Frames after a scene starts that count as loading, not as steady play.</summary>
+    public const int WarmUpFrames = 30;
+    const int MaxFrames = 1 << 17;
+
+    readonly Runtime runtime;
+    readonly double[] times = new double[MaxFrames];
+    readonly double[] sorted = new double[MaxFrames];
+    readonly List<string> lines = [];
+    readonly string? fixedName;
+    int scene = int.MinValue;
+    string sceneName = "";
+    int count;
+    double physicsMs;
+    long drawCalls, vertices;
+    long physicsTicksBefore;
+    long allocatedAtWarmUp, allocatedLast;
+
+    /// <param name="name">A name for every stretch instead of the scene's (the box town).</param>
+    public FrameStats(Runtime runtime, string? name = null)
+    {
+        this.runtime = runtime;
+        fixedName = name;
+    }
+
+    /// <summary>Figures of the stretch so far, for the on-screen overlay.</summary>
+    public int Frames => count;
+    public double LastFrameMs => count > 0 ? times[count - 1] : 0;
+    public double LastPhysicsMs { get; private set; }
+    public int LastDrawCalls { get; private set; }
+    public long LastVertices { get; private set; }
+    /// <summary>Managed bytes a steady frame allocated on average so far (0 during the warm-up).</summary>
+    public double AllocatedPerSteadyFrame =>
+        count > WarmUpFrames ? (double)(allocatedLast - allocatedAtWarmUp) / (count - WarmUpFrames) : 0;
+
+    /// <summary>Once per frame, after it was drawn: its time in ms and what it drew.</summary>
+    public void Add(double frameMs, int frameDrawCalls, long frameVertices)
+    {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int active = runtime.Scenes.ActiveIndex;
+        if (active != scene)
+        {
+            Close();
+            scene = active;
+            sceneName = runtime.Scenes.Active?.Name ?? "";
+        }
+        long physicsTicks = PhysicsTicks();
+        LastPhysicsMs = (physicsTicks - physicsTicksBefore) * 1000.0 / Stopwatch.Frequency;
+        physicsTicksBefore = physicsTicks;
+        LastDrawCalls = frameDrawCalls;
+        LastVertices = frameVertices;
+        if (count >= MaxFrames) return;
+        times[count++] = frameMs;
+        if (count == WarmUpFrames) allocatedAtWarmUp = allocated;
+        if (count > WarmUpFrames)
+        {
+            physicsMs += LastPhysicsMs;
+            drawCalls += frameDrawCalls;
+            vertices += frameVertices;
+        }
+        allocatedLast = allocated;
+    }
+
+    long PhysicsTicks() => runtime.GetSystem<PhysicsWorld>()?.TotalStepTicks ?? 0;
+
+    /// <summary>One line per scene played, the last one closed now.</summary>
+    public IReadOnlyList<string> Lines()
+    {
+        Close();
+        return lines;
+    }
+
+    public static long PeakResidentBytes()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.PeakWorkingSet64;
+    }
+
+    /// <summary>The value at fraction <paramref name="p"/> of sorted frame times.</summary>
+    public static double Percentile(ReadOnlySpan<double> sortedTimes, double p)
+    {
+        if (sortedTimes.Length == 0) return 0;
+        int i = (int)Math.Ceiling(p * sortedTimes.Length) - 1;
+        return sortedTimes[Math.Clamp(i, 0, sortedTimes.Length - 1)];
+    }
+
+    void Close()
+    {
+        if (scene == int.MinValue || count == 0) return;
+        var c = CultureInfo.InvariantCulture;
+        string name = fixedName ?? (scene >= 0 ? "scene " + scene.ToString(c) + " " + sceneName : sceneName);
+        if (count <= WarmUpFrames)
+        {
+            lines.Add(string.Create(c, $"stats: {name}: {count} frames, too few to time (warm-up is {WarmUpFrames})"));
+        }
+        else
+        {
+            int steady = count - WarmUpFrames;
+            var span = sorted.AsSpan(0, steady);
+            times.AsSpan(WarmUpFrames, steady).CopyTo(span);
+            span.Sort();
+            lines.Add(string.Create(c,
+                $"stats: {name}: {steady} steady frames, frame p50 {Percentile(span, 0.5):F2} ms p95 {Percentile(span, 0.95):F2} ms p99 {Percentile(span, 0.99):F2} ms, physics {physicsMs / steady:F2} ms, {drawCalls / steady} draw calls, {vertices / steady} vertices, {AllocatedPerSteadyFrame:F0} managed bytes a frame, peak RSS {PeakResidentBytes() / (1024.0 * 1024.0):F0} MB"));
+        }
+        count = 0;
+        physicsMs = 0;
+        drawCalls = vertices = 0;
+        allocatedAtWarmUp = allocatedLast = 0;
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Kerbside.Engine.Render;
+
+namespace Kerbside.Game;
+
+/// <summary>
+/// The pieces of a town that can stand in the way, sorted into square cells on the ground. Built
+/// once; a line of sight then visits only the cells under it. Pieces are taken where they stood
+/// when the grid was built: the town does not move.
+/// </summary>
+public sealed class OccluderGrid
+{
+    struct Piece
+    {
+        public MeshRenderer Renderer;
+        public Matrix4x4 ToLocal;
+        public Vector3 Min, Max;
+        public int Seen, Hit;
+    }
+
+    readonly Piece[] pieces;
+    readonly int[] cellStart; // cells' first entries in cellItems, one more than the cells
+    readonly int[] cellItems;
+    readonly Vector2 origin;
+    readonly float cell;
+    readonly int columns, rows;
+    int line;
+
+    public static OccluderGrid Empty { get; } = new([], Vector2.Zero, 1f, 0, 0, [0], []);
+
+    OccluderGrid(Piece[] pieces, Vector2 origin, float cell, int columns, int rows, int[] cellStart, int[] cellItems)
+    {
+        this.pieces = pieces;
+        this.origin = origin;
+        this.cell = cell;
+        this.columns = columns;
+        this.rows = rows;
+        this.cellStart = cellStart;
+        this.cellItems = cellItems;
+    }
+
+    public int Count => pieces.Length;
+
+    /// <summary>
+    /// The pieces of <paramref name="renderers"/> that stand at least <paramref name="leastHeight"/>
+    /// tall; flat ground, generated meshes (terrain, ribbons of road) and planes never count.
+    /// </summary>
+    public static OccluderGrid Build(List<MeshRenderer> renderers, float cellSize, float leastHeight)
+    {
+        var kept = new List<Piece>();
+        var min2 = new Vector2(float.MaxValue);
+        var max2 = new Vector2(float.MinValue);
+        foreach (var r in renderers)
+        {
+            if (r.Mesh is MeshKind.Custom or MeshKind.Plane) continue;
+            var toWorld = r.Transform.LocalToWorld;
+            SightLine.Bounds(toWorld, out var min, out var max);
+            if (max.Y - min.Y < leastHeight || !Matrix4x4.Invert(toWorld, out var toLocal)) continue;
+            kept.Add(new Piece { Renderer = r, ToLocal = toLocal, Min = min, Max = max, Seen = -1, Hit = -1 });
+            min2 = Vector2.Min(min2, new Vector2(min.X, min.Z));
+            max2 = Vector2.Max(max2, new Vector2(max.X, max.Z));
+        }
+        if (kept.Count == 0) return Empty;
+        int columns = Math.Max(1, (int)MathF.Ceiling((max2.X - min2.X) / cellSize));
+        int rows = Math.Max(1, (int)MathF.Ceiling((max2.Y - min2.Y) / cellSize));
+        var grid = new OccluderGrid([.. kept], min2, cellSize, columns, rows, new int[columns * rows + 1], []);
+        return grid.Fill();
+    }
+
+    OccluderGrid Fill()
+    {
+        // Count per cell, then lay the cells out one after the other.
+        var counts = new int[columns * rows];
+        for (int i = 0; i < pieces.Length; i++) ForCells(pieces[i].Min, pieces[i].Max, c => counts[c]++);
+        int total = 0;
+        for (int c = 0; c < counts.Length; c++)
+        {
+            cellStart[c] = total;
+            total += counts[c];
+        }
+        cellStart[counts.Length] = total;
+        var items = new int[total];
+        var next = (int[])cellStart.Clone();
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            int piece = i;
+            ForCells(pieces[i].Min, pieces[i].Max, c => items[next[c]++] = piece);
+        }
+        return new OccluderGrid(pieces, origin, cell, columns, rows, cellStart, items);
+    }
+
+    void ForCells(Vector3 min, Vector3 max, Action<int> visit)
+    {
+        CellRange(min.X, max.X, min.Z, max.Z, out int c0, out int c1, out int r0, out int r1);
+        for (int r = r0; r <= r1; r++)
+            for (int c = c0; c <= c1; c++) visit(r * columns + c);
+    }
+
+    void CellRange(float x0, float x1, float z0, float z1, out int c0, out int c1, out int r0, out int r1)
+    {
+        c0 = Math.Clamp((int)MathF.Floor((x0 - origin.X) / cell), 0, columns - 1);
+        c1 = Math.Clamp((int)MathF.Floor((x1 - origin.X) / cell), 0, columns - 1);
+        r0 = Math.Clamp((int)MathF.Floor((z0 - origin.Y) / cell), 0, rows - 1);
+        r1 = Math.Clamp((int)MathF.Floor((z1 - origin.Y) / cell), 0, rows - 1);
+    }
+
+    /// <summary>Marks with <paramref name="stamp"/> every piece the segment crosses.</summary>
+    public void MarkCrossed(Vector3 from, Vector3 to, int stamp)
+    {
+        if (pieces.Length == 0) return;
+        line++;
+        var lo = Vector3.Min(from, to);
+        var hi = Vector3.Max(from, to);
+        CellRange(lo.X, hi.X, lo.Z, hi.Z, out int c0, out int c1, out int r0, out int r1);
+        for (int r = r0; r <= r1; r++)
+            for (int c = c0; c <= c1; c++)
+            {
+                int cellIndex = r * columns + c;
+                for (int k = cellStart[cellIndex]; k < cellStart[cellIndex + 1]; k++)
+                {
+                    ref var p = ref pieces[cellItems[k]];
+                    // A piece in several cells is tested once per line; one already hiding, not again.
+                    if (p.Hit == stamp || p.Seen == line) continue;
+                    p.Seen = line;
+                    if (p.Max.X < lo.X || p.Min.X > hi.X || p.Max.Y < lo.Y || p.Min.Y > hi.Y || p.Max.Z < lo.Z || p.Min.Z > hi.Z) continue;
+                    if (SightLine.CrossesUnitBox(from, to, p.ToLocal)) p.Hit = stamp;
+                }
+            }
+    }
+
+    /// <summary>Eases every piece toward <paramref name="fadedAlpha"/> if marked with <paramref name="stamp"/>, else toward fully shown, by at most <paramref name="step"/>.</summary>
+    public void Ease(int stamp, float fadedAlpha, float step)
+    {
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var r = pieces[i].Renderer;
+            if (r.IsDestroyed) continue;
+            float goal = pieces[i].Hit == stamp ? fadedAlpha : 1f;
+            float now = r.Fade;
+            if (now == goal) continue;
+            r.Fade = now < goal ? MathF.Min(goal, now + step) : MathF.Max(goal, now - step);
+        }
+    }
+
+    public bool IsMarked(MeshRenderer renderer, int stamp)
+    {
+        for (int i = 0; i < pieces.Length; i++)
+            if (ReferenceEquals(pieces[i].Renderer, renderer)) return pieces[i].Hit == stamp;
+        return false;
+    }
+}

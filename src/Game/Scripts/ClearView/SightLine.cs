@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Kerbside.Game;
+
+/// <summary>Whether a line of sight passes through a shape, tested against the shape's unit box.</summary>
+public static class SightLine
+{
+    /// <summary>
+    /// True when the segment from <paramref name="from"/> to <paramref name="to"/> (world points)
+    /// crosses the box −0.5 … 0.5 on every axis of the space <paramref name="worldToLocal"/> leads
+    /// into: the unit box every built-in shape is drawn inside, so spheres and cylinders count by
+    /// the box round them.
+    /// </summary>
+    public static bool CrossesUnitBox(Vector3 from, Vector3 to, in Matrix4x4 worldToLocal)
+    {
+        var a = Vector3.Transform(from, worldToLocal);
+        var b = Vector3.Transform(to, worldToLocal);
+        var d = b - a;
+        float enter = 0f, leave = 1f;
+        return Slab(a.X, d.X, ref enter, ref leave) && Slab(a.Y, d.Y, ref enter, ref leave) && Slab(a.Z, d.Z, ref enter, ref leave);
+    }
+
+    static bool Slab(float start, float delta, ref float enter, ref float leave)
+    {
+        const float half = 0.5f;
+        if (MathF.Abs(delta) < 1e-9f) return start >= -half && start <= half;
+        float t1 = (-half - start) / delta, t2 = (half - start) / delta;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > enter) enter = t1;
+        if (t2 < leave) leave = t2;
+        return enter <= leave;
+    }
+
+    /// <summary>World bounds of the unit box placed by <paramref name="localToWorld"/>.</summary>
+    public static void Bounds(in Matrix4x4 localToWorld, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+            var p = Vector3.Transform(corner, localToWorld);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
+
+namespace Kerbside.Engine.Tests.Hosting;
+
+public class FrameStatsTests
+{
+    [Theory]
+    [InlineData(0.5, 50)]
+    [InlineData(0.95, 95)]
+    [InlineData(0.99, 99)]
+    [InlineData(1.0, 100)]
+    [InlineData(0.0, 1)]
+    public void Percentiles_pick_the_frame_at_that_share_of_the_sorted_times(double share, double expected)
+    {
+        var sorted = new double[100];
+        for (int i = 0; i < sorted.Length; i++) sorted[i] = i + 1;
+        Assert.Equal(expected, FrameStats.Percentile(sorted, share));
+    }
+
+    [Fact]
+    public void Every_scene_gets_its_own_line_and_its_warm_up_is_not_timed()
+    {
+        var host = new HeadlessHost(new BuildList()
+            .Add(new SceneDefinition("Menu", s => s.Create("Camera")))
+            .Add(new SceneDefinition("Level", s => s.Create("Car"))));
+        var stats = new FrameStats(host.Runtime);
+        host.LoadScene(0);
+        // Slow loading frames, then steady ones of 2 ms.
+        for (int i = 0; i < FrameStats.WarmUpFrames + 40; i++)
+        {
+            host.Frame();
+            stats.Add(i < FrameStats.WarmUpFrames ? 500 : 2, 3, 24);
+        }
+        host.LoadScene(1);
+        stats.Add(9, 0, 0);
+
+        var lines = stats.Lines();
+        Assert.Equal(2, lines.Count);
+        Assert.StartsWith("stats: scene 0 Menu: 40 steady frames, frame p50 2.00 ms p95 2.00 ms p99 2.00 ms", lines[0]);
+        Assert.Contains("3 draw calls, 24 vertices", lines[0]);
+        Assert.Contains("managed bytes a frame, peak RSS", lines[0]);
+        Assert.Equal("stats: scene 1 Level: 1 frames, too few to time (warm-up is 30)", lines[1]);
+    }
+}
