@@ -27,14 +27,7 @@ public static class TownBuilder
         root.AddComponent<ScoreCounter>();
         beforeCar?.Invoke(scene, level);
 
-        var ground = LevelGround.From(level.Terrain);
-        LevelSky.AddSun(scene, level);
-        var town = scene.Create("Town");
-        BuildGround(scene, town, ground, level);
-        StreetBuilder.Build(scene, town, level, ground);
-        BuildProps(scene, town, level, ground);
-        var traffic = scene.Create("Traffic");
-        BuildTraffic(scene, traffic, level, ground);
+        var ground = BuildTown(scene, level);
 
         float sx = level.Start[0], sz = level.Start[1];
         var start = new Vector3(sx, ground.HeightAt(sx, sz) + CarTestScene.RideHeight + 0.05f, sz);
@@ -43,6 +36,24 @@ public static class TownBuilder
         LevelCamera.Build(scene, car, level);
         BuildWeather(scene, level, car);
         return car;
+    }
+
+    /// <summary>
+    /// The level's town alone, without the car, the bay and the camera: sun, ground, streets,
+    /// houses, street furniture and traffic, under "Town" and "Traffic". The menus' backdrop is
+    /// built with it too, so it is the same town the levels are.
+    /// </summary>
+    public static LevelGround BuildTown(Scene scene, LevelData level)
+    {
+        var ground = LevelGround.From(level.Terrain);
+        LevelSky.AddSun(scene, level);
+        var town = scene.Create("Town");
+        BuildGround(scene, town, ground, level);
+        StreetBuilder.Build(scene, town, level, ground);
+        BuildProps(scene, town, level, ground);
+        var traffic = scene.Create("Traffic");
+        BuildTraffic(scene, traffic, level, ground);
+        return ground;
     }
 
     static void BuildGround(Scene scene, GameObject town, LevelGround ground, LevelData level)
