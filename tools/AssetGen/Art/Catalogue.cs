@@ -30,6 +30,8 @@ static class Catalogue
         a.Sound("heart_lost", SoundEffects.HeartLost, false, "a heart is lost (soft falling two-tone)");
         a.Sound("star", SoundEffects.StarAwarded, false, "a star is awarded (sparkling run up)");
         a.Sound("tick", SoundEffects.Tick, false, "countdown tick of the quick-repair dialog");
+        a.Sound("sensor_beep", SensorSounds.Beep, false, "parking sensor beep (80 ms at 1760 Hz), repeated faster as the car closes in");
+        a.Sound("sensor_tone", SensorSounds.Tone, true, "parking sensor's steady tone when the car is almost touching (1760 Hz)");
         a.Sound("rain_loop", SoundEffects.RainLoop, true, "steady rain with pattering drops");
         a.Sound("menu_music", MenuMusic.Loop, true, "cheerful menu tune: melody, bass, chord chips, soft drums (144 bpm, 12 bars)");
     }
