@@ -202,8 +202,9 @@ public class LevelSelection : Behaviour
 
     protected override void OnFrame()
     {
-        // On a keyboard, Escape is the way back, as the home button is.
-        if (Runtime.Input.GetKeyDown(Key.Escape))
+        // On a keyboard or pad, the back key (or the pad's east button) is the way back, as the home button is.
+        var input = Runtime.Input;
+        if (input.GetActionDown(GameAction.Back) || input.GetPadButtonDown(PadButton.East))
         {
             OnHome();
             return;
