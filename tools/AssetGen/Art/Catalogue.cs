@@ -94,6 +94,7 @@ static class Catalogue
         a.Picture("hud/star_empty", () => HudArt.Star(false), "one star not earned (empty slot)");
         foreach (int k in Enumerable.Range(0, 4))
             a.Picture($"hud/stars{k}", () => HudArt.StarRow(k), $"rating picture: {k} of 3 stars (result panel and level buttons)");
+        a.Picture("hud/way_arrow", () => HudArt.WayArrow(), "way-finder arrow pointing up (turned toward the bay while it is out of sight)");
         a.Picture("hud/timer_plate", () => HudArt.TimerPlate(), "dark capsule behind the level timer", 30);
         a.Picture("hud/panel", () => PanelArt.DarkPanel(), "dark see-through panel (pause, result, quick repair)", PanelArt.PanelBorder);
         a.Picture("hud/panel_light", () => PanelArt.LightPanel(), "cream panel with orange edge (dialogs, store)", PanelArt.PanelBorder);
