@@ -80,6 +80,7 @@ public class AidsDisplay : Behaviour
         {
             DrawEnd(gui, camera, car, 1f, sensors.FrontGaps, scale);
             DrawEnd(gui, camera, car, -1f, sensors.RearGaps, scale);
+            DrawGauge(gui, scale);
         }
         if (bay != null && settings != null && settings.IsOn(Setting.WayFinder)) DrawWayFinder(gui, camera, car, scale);
     }
@@ -124,6 +125,53 @@ public class AidsDisplay : Behaviour
         gui.TextColor = nearest < 0.5f ? Red : Text;
         float y = gui.ScreenHeight - label.Y;
         gui.Label(new Rect(label.X - 50f * scale, y - 12f * scale, 100f * scale, 24f * scale), Readouts.Gap(nearest));
+    }
+
+    static readonly Color GaugeCar = new(0.95f, 0.42f, 0.12f, 0.9f);
+    static readonly Color GaugeGlass = new(0.3f, 0.42f, 0.55f, 0.9f);
+    static readonly Color GaugeBack = new(0f, 0f, 0f, 0.35f);
+
+    /// <summary>
+    /// The same bars round a small car seen from above, front up, bottom middle of the window: they
+    /// read the same whatever the camera does.
+    /// </summary>
+    void DrawGauge(Gui gui, float scale)
+    {
+        float front = Nearest(sensors!.FrontGaps), rear = Nearest(sensors.RearGaps);
+        if (!(front < ParkingSensors.SeeingRange) && !(rear < ParkingSensors.SeeingRange)) return;
+        float w = 40f * scale, h = 80f * scale;
+        var c = new Vector2(gui.ScreenWidth * 0.5f, gui.ScreenHeight - 120f * scale);
+        gui.DrawRectangle(new Rect(c.X - 70f * scale, c.Y - 100f * scale, 140f * scale, 200f * scale), GaugeBack);
+        gui.DrawRectangle(new Rect(c.X - w / 2f, c.Y - h / 2f, w, h), GaugeCar);
+        gui.DrawRectangle(new Rect(c.X - w * 0.4f, c.Y - h * 0.22f, w * 0.8f, h * 0.5f), GaugeGlass);
+        GaugeEnd(gui, c, -1f, sensors.FrontGaps, w, h, scale);
+        GaugeEnd(gui, c, 1f, sensors.RearGaps, w, h, scale);
+    }
+
+    void GaugeEnd(Gui gui, Vector2 c, float down, float[] gaps, float w, float h, float scale)
+    {
+        float zone = w * 1.3f / gaps.Length, gap = 3f * scale, thick = 7f * scale;
+        float left = c.X - zone * gaps.Length / 2f;
+        for (int i = 0; i < gaps.Length; i++)
+        {
+            int level = Level(gaps[i]);
+            var colour = level == 3 ? Red : level == 2 ? Yellow : Green;
+            for (int row = 0; row < 3; row++)
+            {
+                // Row 0 hugs the bumper; the bars spread outward, a little wider each row.
+                float spread = row * 3f * scale;
+                float y = c.Y + down * (h / 2f + 6f * scale + row * (thick + gap)) - thick / 2f;
+                var r = new Rect(left + i * zone - spread * (1.5f - i) + gap / 2f, y, zone - gap, thick);
+                gui.DrawRectangle(r, row < level ? colour : Idle);
+            }
+        }
+    }
+
+    static float Nearest(float[] gaps)
+    {
+        float n = float.PositiveInfinity;
+        for (int i = 0; i < gaps.Length; i++) n = MathF.Min(n, gaps[i]);
+        return n;
     }
 
     /// <summary>How many bars a zone lights: 3 under half a metre, 2 under a metre, 1 while it beeps, none further.</summary>
