@@ -99,7 +99,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Puts the entries still readable in the kept-aside file into the fresh store and saves them; how many.</summary>
     int CarryOver(string keptAs)
     {
-        var rows = StoreSalvage.Rows(keptAs);
+        Dictionary<string, StoredValue> rows;
+        try
+        {
+            rows = StoreSalvage.Rows(keptAs);
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or OverflowException or InvalidCastException)
+        {
+            // A scribble no check foresaw: the fresh store starts empty, as it would have anyway.
+            return 0;
+        }
         if (rows.Count == 0) return 0;
         foreach (var (key, value) in rows)
         {

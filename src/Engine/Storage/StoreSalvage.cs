@@ -18,18 +18,24 @@ internal static class StoreSalvage
     /// <summary>The readable entries of the store file at <paramref name="path"/> (and its "-wal"); none when nothing can be read.</summary>
     public static Dictionary<string, StoredValue> Rows(string path)
     {
-        var rows = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
         try
         {
             var file = new FileInfo(path);
-            if (!file.Exists || file.Length > LargestFile) return rows;
-            var reader = Reader.Open(File.ReadAllBytes(path), ReadLog(path + "-wal"));
-            if (reader == null) return rows;
-            int root = reader.TableRoot("kv");
-            if (root > 0) reader.Walk(root, rows);
+            if (file.Exists && file.Length <= LargestFile) return Rows(File.ReadAllBytes(path), ReadLog(path + "-wal"));
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
+        return new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+    }
+
+    /// <summary>The readable entries of a store file's bytes and its log's.</summary>
+    internal static Dictionary<string, StoredValue> Rows(byte[] main, byte[]? log)
+    {
+        var rows = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        var reader = Reader.Open(main, log);
+        if (reader == null) return rows;
+        int root = reader.TableRoot("kv");
+        if (root > 0) reader.Walk(root, rows);
         return rows;
     }
 
@@ -47,6 +53,7 @@ internal static class StoreSalvage
         readonly int usable;
         readonly Encoding text;
         readonly HashSet<int> visited = [];
+        readonly HashSet<long> schemaVisited = [];
 
         Reader(byte[] main, Dictionary<int, ArraySegment<byte>> logged, int pageSize, int reserved, Encoding text)
         {
@@ -141,8 +148,9 @@ internal static class StoreSalvage
 
         void WalkSchema(long number, string name, ref int root, int depth)
         {
+            if (depth > 20 || root != 0 || !schemaVisited.Add(number)) return;
             var page = Page(number);
-            if (page.IsEmpty || depth > 20 || root != 0) return;
+            if (page.IsEmpty) return;
             int header = number == 1 ? 100 : 0;
             byte kind = page[header];
             if (kind is not (InteriorTable or LeafTable)) return;
@@ -201,7 +209,8 @@ internal static class StoreSalvage
         /// <summary>A cell's whole payload, with its overflow pages; null when part of it is gone.</summary>
         byte[]? Payload(ReadOnlySpan<byte> page, int at, long size, int mostLocal)
         {
-            if (size < 0 || size > LargestFile) return null;
+            // No entry is larger than the pages there are to hold it.
+            if (size < 0 || size > main.Length + (long)logged.Count * pageSize) return null;
             int least = (usable - 12) * 32 / 255 - 23;
             long local = size;
             if (size > mostLocal)

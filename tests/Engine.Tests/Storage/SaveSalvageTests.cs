@@ -118,6 +118,35 @@ public sealed partial class SaveSalvageTests : IDisposable
         Assert.Equal(carried, kept);
     }
 
+    [Fact]
+    public void Thousands_of_scribbled_files_never_throw()
+    {
+        SaveAll(Progress());
+        byte[] original = File.ReadAllBytes(StorePath);
+        var random = new Random(16);
+        for (int round = 0; round < 2000; round++)
+        {
+            var bytes = (byte[])original.Clone();
+            int length = bytes.Length;
+            switch (round % 4)
+            {
+                case 0: length = random.Next(bytes.Length); break;
+                case 1:
+                    for (int n = random.Next(1, 40); n > 0; n--) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+                    break;
+                case 2: random.NextBytes(bytes.AsSpan(random.Next(bytes.Length - 512), 512)); break;
+                default:
+                    // A page's header or cell pointers: the parts that steer the walk.
+                    int page = random.Next(bytes.Length / 4096) * 4096;
+                    for (int n = 0; n < 6; n++) bytes[page + random.Next(16)] = (byte)random.Next(256);
+                    break;
+            }
+            // A scribble inside an entry can change it, as in any file; what matters is that reading goes on.
+            foreach (var (key, value) in StoreSalvage.Rows(bytes.AsSpan(0, length).ToArray(), null))
+                Assert.True(value.Kind is StoredKind.Int or StoredKind.Float or StoredKind.Text, key);
+        }
+    }
+
     /// <summary>One more save that a killed run left only in the log beside the file.</summary>
     void LeaveLastSaveInLog(Dictionary<string, object> all)
     {
