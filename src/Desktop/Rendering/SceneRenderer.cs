@@ -13,19 +13,17 @@ sealed class SceneRenderer : IDisposable
     readonly InstanceBatches batches = new();
     readonly ParticleRenderer particles = new();
     readonly TextureCache textures;
-    Material material;
 
     public SceneRenderer(TextureCache textures)
     {
         this.textures = textures;
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
         if (!shader.IsValid) Kerbside.Engine.Core.Log.Warning("The lighting shader did not compile; meshes draw flat");
     }
 
     public int DrawCalls => batches.DrawCalls;
     public int Instances => batches.Instances;
     public long Vertices => batches.Vertices;
+    public int Culled => batches.Culled;
     public int Particles => particles.LiveParticles;
 
     /// <summary>Sky first, then the scene through the active camera. Without a camera only the background is cleared.</summary>
@@ -46,14 +44,16 @@ sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
 
         SetLighting(snap);
-        batches.Collect(view.Renderers, meshes);
+        var frustum = Frustum.FromCamera(snap.CameraPosition, snap.CameraRotation, snap.FieldOfView, (float)width / Math.Max(height, 1), near, far);
+        batches.Collect(view.Renderers, meshes, frustum);
         particles.Update(view.Emitters, gameDelta);
 
         Raylib.BeginMode3D(camera);
-        batches.Draw(shader, ref material, textures);
+        batches.Draw(shader, textures);
         particles.Draw(view.Emitters, snap.CameraPosition, snap.CameraRotation);
         Raylib.EndMode3D();
         meshes.EndFrame();
+        batches.Forget(meshes.Released);
     }
 
     void SetLighting(in ViewSnapshot snap)
@@ -92,6 +92,7 @@ sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        batches.Dispose();
         meshes.Dispose();
         particles.Dispose();
         shader.Dispose();
