@@ -36,6 +36,7 @@ sealed class DesktopHost
     readonly PlatformServices platform;
     readonly AdOverlayPainter adPainter = new();
     readonly AdOverlayBoard? adBoard;
+    readonly WindowSettings window;
     bool adHeldInput;
     SceneRenderer? scene;
     OverlayRenderer? overlay;
@@ -53,6 +54,7 @@ sealed class DesktopHost
         GameServices.Install(runtime, store, platform, assetsRoot, options);
         view = RenderView.Of(runtime);
         adBoard = runtime.GetService<AdOverlayBoard>();
+        window = new WindowSettings(Kerbside.Game.GameSettings.Of(runtime), options);
         runtime.Renderer = DrawView;
         if (options.Stats) stats = new FrameStats(runtime, options.BenchBoxes > 0 ? $"{options.BenchBoxes} lit boxes" : null);
         if (options.Autopilot) autopilot = new AutopilotReport(options.Scene, store.GetInt(Kerbside.Game.Keys.PlayerHearts, 0));
@@ -67,9 +69,11 @@ sealed class DesktopHost
     {
         bool bench = options.BenchBoxes > 0;
         var flags = ConfigFlags.ResizableWindow;
-        if (!options.NoVsync && !bench) flags |= ConfigFlags.VSyncHint;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (window.StartVsync && !bench) flags |= ConfigFlags.VSyncHint;
+        if (window.StartMsaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The size the command line asks for, else the one the player left the window at.
+        (options.Width, options.Height) = window.StartSize();
         // A large window opens small and hidden until the monitor's size is known.
         bool large = options.Width > OptionLimits.PlainWidth || options.Height > OptionLimits.PlainHeight;
         Raylib.SetConfigFlags(large ? flags | ConfigFlags.HiddenWindow : flags);
@@ -84,8 +88,9 @@ sealed class DesktopHost
         // Escape is the game's back key; only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
-        Raylib.SetTargetFPS(options.NoVsync || bench ? 0 : 60);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetTargetFPS(window.StartVsync && !bench ? 60 : 0);
+        window.PlaceWindow();
+        if (options.Fullscreen) Kerbside.Game.GameSettings.Of(runtime).Set(Kerbside.Game.Setting.FullScreen, 1);
 
         // Everything that holds GPU or sound resources goes before the window does.
         int drawCalls;
@@ -131,17 +136,14 @@ sealed class DesktopHost
         long frame = 0;
         while (!quitAsked && !platform.Device.QuitRequested && !Raylib.WindowShouldClose())
         {
-            HandleWindowKeys();
+            window.Update(scene, input, options.BenchBoxes > 0);
             bool focused = Raylib.IsWindowFocused();
             if (wasFocused && !focused) input.LoseFocus(runtime.Input);
             wasFocused = focused;
+            // The level pauses itself when the window goes to the background (if the player wants that).
+            runtime.Input.HasFocus = focused || frame == 0;
 
             float dt = Raylib.GetFrameTime();
-            if (!focused && options.PauseOnFocusLoss && frame > 0)
-            {
-                DrawPaused();
-                continue;
-            }
             frame++;
             bool last = options.Frames > 0 && frame >= options.Frames;
             if (last && options.ScreenshotPath != null) view.RequestScreenshot(options.ScreenshotPath);
@@ -152,6 +154,7 @@ sealed class DesktopHost
             runtime.RunFrame(dt);
             Raylib.EndDrawing();
             audio.Update(runtime);
+            HandleWindowKeys();
             autopilot?.PrintWhenFinished(runtime);
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             timer.Add(ms);
@@ -201,6 +204,12 @@ sealed class DesktopHost
         }
         // The click that closed the advert ends on the game's screen: keep it until the button is up.
         if (adHeldInput && Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left)) return true;
+        if (adHeldInput)
+        {
+            // So does the key that closed it: Escape must not go on to quit, Enter not press Repair.
+            input.Update(runtime.Input, 0f);
+            runtime.Input.SwallowHeld();
+        }
         adHeldInput = false;
         // Banners take their own clicks.
         if (Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)
@@ -211,27 +220,16 @@ sealed class DesktopHost
         return false;
     }
 
-    void DrawPaused()
-    {
-        Raylib.BeginDrawing();
-        if (scene != null && overlay != null)
-        {
-            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            scene.Draw(view, view.Capture(), 0f, width, height);
-            overlay.Draw(view.Overlays);
-            Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 110));
-        }
-        Raylib.EndDrawing();
-    }
-
+    /// <summary>After the frame: the full-screen and screenshot actions, as the player bound them.</summary>
     void HandleWindowKeys()
     {
+        var keys = runtime.Input;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyBindings.Fullscreen) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+        if (keys.GetActionDown(Engine.Input.GameAction.FullScreen) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            window.ToggleFullScreen();
         if (stats != null && Raylib.IsKeyPressed(StatsOverlay.Toggle)) statsOverlay.Shown = !statsOverlay.Shown;
         // A picture of the game for the player, in the data folder.
-        if (Raylib.IsKeyPressed(KeyBindings.Screenshot))
+        if (keys.GetActionDown(Engine.Input.GameAction.Screenshot))
             view.RequestScreenshot("screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
     }
 

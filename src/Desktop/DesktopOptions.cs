@@ -16,6 +16,8 @@ public sealed class DesktopOptions
         Environment.GetEnvironmentVariable("KERBSIDE_PACKAGE_ID") is { Length: > 0 } id ? id : Kerbside.Engine.Platform.PlatformSettings.DefaultPackageIdentifier;
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    /// <summary>The command line gave a window size (else the one remembered in the settings is used).</summary>
+    public bool SizeGiven { get; set; }
     public bool Fullscreen { get; set; }
     public bool Headless { get; set; }
     /// <summary>Every level drives itself to its bay.</summary>
@@ -30,6 +32,7 @@ public sealed class DesktopOptions
     /// <summary>Print frame figures per scene at exit (F3 shows them on screen in the window).</summary>
     public bool Stats { get; set; }
     public bool ShowHelp { get; set; }
+    public bool ShowVersion { get; set; }
     /// <summary>Where the ad identifiers are read from (http:, https: or file:); the bundled file when not given.</summary>
     public string? AdIdsAddress { get; set; } = Environment.GetEnvironmentVariable("KERBSIDE_AD_IDS") is { Length: > 0 } a ? a : null;
     /// <summary>Share of advert loads that find an advert, 0 … 1.</summary>
@@ -47,8 +50,9 @@ public sealed class DesktopOptions
           --frames N              run N frames, then quit
           --screenshot PATH       save the last frame as a PNG at PATH
           --data-dir DIR          keep the saved game and the log in DIR
-                                  (default $KERBSIDE_DATA_DIR, else $XDG_DATA_HOME/kerbside,
-                                  else ~/.local/share/kerbside)
+                                  (default $KERBSIDE_DATA_DIR, else on Linux $XDG_DATA_HOME/kerbside
+                                  or ~/.local/share/kerbside, on Windows %APPDATA%\Kerbside,
+                                  on macOS ~/Library/Application Support/Kerbside)
           --assets DIR            read textures, sounds and levels from DIR
           --package-id ID         the store page's package (default $KERBSIDE_PACKAGE_ID,
                                   else com.kerbside.parking)
@@ -57,12 +61,13 @@ public sealed class DesktopOptions
           --ad-fill F             share of advert loads that find an advert, 0 to 1 (default 1)
           --ad-latency S          seconds an advert takes to load (default 0.6)
           --ad-errors             every advert load fails (to try the game without adverts)
-          --no-consent-form       do not ask about advert consent at start
+          --no-consent-form       do not ask about advert consent (asked once otherwise)
           --test-street           the renderer's test street instead of the game
-          --width W, --height H   window size in pixels (default 1280 x 720)
+          --width W, --height H   window size in pixels (default: as last left, else 1280 x 720)
           --size WxH              both at once
           --fullscreen            start full screen (F11 or Alt+Enter toggles)
-          --pause-on-focus-loss   freeze the game while the window is in the background
+          --pause-on-focus-loss   pause the level while the window is in the background
+                                  (on unless switched off in the settings)
           --no-vsync              draw as fast as possible instead of at 60 frames a second
           --no-msaa               no edge smoothing (faster on software OpenGL)
           --headless              run the frames without a window (nothing drawn or heard)
@@ -70,6 +75,7 @@ public sealed class DesktopOptions
           --bench-boxes N         draw a town of N lit boxes and report the frame time
           --stats                 print frame time, physics, draws and memory per scene at exit
                                   (F3 shows them on screen)
+          --version               print the game's version
           --help                  show this text
         """;
 
@@ -110,9 +116,9 @@ public sealed class DesktopOptions
                     case "--ad-errors": o.AdErrors = true; break;
                     case "--no-consent-form": o.NoConsentForm = true; break;
                     case "--test-street": o.TestStreet = true; break;
-                    case "--width": o.Width = Count(a, Value(), 64); break;
-                    case "--height": o.Height = Count(a, Value(), 64); break;
-                    case "--size": (o.Width, o.Height) = Size(a, Value()); break;
+                    case "--width": o.Width = Count(a, Value(), 64); o.SizeGiven = true; break;
+                    case "--height": o.Height = Count(a, Value(), 64); o.SizeGiven = true; break;
+                    case "--size": (o.Width, o.Height) = Size(a, Value()); o.SizeGiven = true; break;
                     case "--fullscreen": o.Fullscreen = true; break;
                     case "--pause-on-focus-loss": o.PauseOnFocusLoss = true; break;
                     case "--no-vsync": o.NoVsync = true; break;
@@ -122,6 +128,7 @@ public sealed class DesktopOptions
                     case "--bench-boxes": o.BenchBoxes = Count(a, Value(), 1); break;
                     case "--stats": o.Stats = true; break;
                     case "--help" or "-h" or "-?": o.ShowHelp = true; break;
+                    case "--version": o.ShowVersion = true; break;
                     default: throw new FormatException($"unknown option {a}");
                 }
             }

@@ -1,3 +1,4 @@
+using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Platform;
@@ -16,15 +17,23 @@ static class GameServices
     {
         runtime.SetService(store);
         StoreAutoSave.Install(runtime, store);
+        // The volume sliders: one mix per runtime, set from the saved volumes.
+        var mix = runtime.GetService<AudioMix>();
+        if (mix == null) runtime.SetService(mix = new AudioMix());
+        VolumeSettings.Load(store, mix);
         platform.Register(runtime);
         runtime.SetService<ITextureSizes>(new AssetTextureSizes(assetsRoot));
+        // Settings first: the volumes, key bindings and the consent answer are needed from the first frame.
+        var settings = GameSettings.Of(runtime);
+        if (options.PauseOnFocusLoss) settings.Set(Setting.PauseOnFocusLoss, 1);
         // Make-believe ad networks: no traffic, adverts drawn by the host.
         AdStandIns.Install(runtime, new AdStandInSettings
         {
             FillRate = options.AdFill,
             LatencySeconds = options.AdLatency,
             FailLoads = options.AdErrors,
-            ConsentRequired = !options.NoConsentForm,
+            // Asked once: the answer is kept in the settings, where the player can change it.
+            ConsentRequired = !options.NoConsentForm && !settings.ConsentAsked,
         });
         runtime.SetService<IAdFileSource>(new WebClientAdFileSource(platform.Web));
         runtime.SetService(new AdsSettings

@@ -9,8 +9,9 @@ namespace Kerbside.Desktop.Input;
 
 /// <summary>
 /// Reads the keyboard, mouse and first gamepad once a frame and reports them to the game's input
-/// state: the mouse is finger 0 (window y flipped so the origin is bottom-left), keys go by the
-/// binding table, Left/Right and the left stick tilt the emulated accelerometer.
+/// state: the mouse is finger 0 (window y flipped so the origin is bottom-left), keys and pad
+/// buttons by the physical table, and the steering actions and the left stick tilt the emulated
+/// accelerometer.
 /// </summary>
 sealed class InputMapper
 {
@@ -18,10 +19,14 @@ sealed class InputMapper
     const int MouseFinger = 0;
 
     readonly bool[] held = new bool[(int)GameKey.Pause + 1];
+    readonly bool[] padHeld = new bool[(int)PadButton.RightStick + 1];
     readonly TiltEmulator tilt = new();
     bool fingerDown;
 
     public float Tilt => tilt.Tilt;
+
+    /// <summary>Stick travel inside which it is at rest, 0 … 1 (the player's setting).</summary>
+    public float StickDeadZone { get; set; } = 0.15f;
 
     public void Update(InputState input, float dt)
     {
@@ -32,24 +37,28 @@ sealed class InputMapper
         var keys = KeyBindings.Keys;
         for (int i = 0; i < keys.Length; i++)
             if (Raylib.IsKeyDown(keys[i].Physical)) held[(int)keys[i].Game] = true;
+        for (int k = 1; k < held.Length; k++) input.ReportKey((GameKey)k, held[k]);
 
+        Array.Clear(padHeld);
         float stickX = 0f, stickY = 0f;
-        if (Raylib.IsGamepadAvailable(Pad))
+        bool pad = Raylib.IsGamepadAvailable(Pad);
+        input.PadConnected = pad;
+        if (pad)
         {
-            var pads = KeyBindings.PadButtons;
-            for (int i = 0; i < pads.Length; i++)
-                if (Raylib.IsGamepadButtonDown(Pad, pads[i].Button)) held[(int)pads[i].Game] = true;
+            var buttons = KeyBindings.PadButtons;
+            for (int i = 0; i < buttons.Length; i++)
+                if (Raylib.IsGamepadButtonDown(Pad, buttons[i].Button)) padHeld[(int)buttons[i].Game] = true;
             // Triggers rest at -1 on most pads and at 0 on some: both read as released.
-            if (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > KeyBindings.TriggerPress) held[(int)KeyBindings.RightTriggerKey] = true;
-            if (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > KeyBindings.TriggerPress) held[(int)KeyBindings.LeftTriggerKey] = true;
+            if (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > KeyBindings.TriggerPress) padHeld[(int)PadButton.RightTrigger] = true;
+            if (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > KeyBindings.TriggerPress) padHeld[(int)PadButton.LeftTrigger] = true;
             stickX = DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX));
             stickY = -DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
         }
-        for (int k = 1; k < held.Length; k++) input.ReportKey((GameKey)k, held[k]);
+        for (int b = 1; b < padHeld.Length; b++) input.ReportPadButton((PadButton)b, padHeld[b]);
         input.ReportPadAxes(stickX, stickY);
 
-        float keysTilt = (held[(int)GameKey.Right] ? 1f : 0f) - (held[(int)GameKey.Left] ? 1f : 0f);
-        tilt.Update(keysTilt != 0f ? keysTilt : stickX, dt);
+        float steer = (Bound(input.Bindings, GameAction.SteerRight) ? 1f : 0f) - (Bound(input.Bindings, GameAction.SteerLeft) ? 1f : 0f);
+        tilt.Update(steer != 0f ? steer : stickX, dt);
         input.Acceleration = tilt.Acceleration;
 
         var mouse = ToGameScreen(Raylib.GetMousePosition(), height);
@@ -65,12 +74,25 @@ sealed class InputMapper
         fingerDown = pressed;
     }
 
+    /// <summary>Whether a key or pad button bound to the action is down (before the frame's input is derived).</summary>
+    bool Bound(InputBindings bindings, GameAction action)
+    {
+        for (int s = 0; s < InputBindings.KeySlots; s++)
+        {
+            var key = bindings.KeyOf(action, s);
+            if (key != GameKey.None && held[(int)key]) return true;
+        }
+        var button = bindings.PadOf(action);
+        return button != PadButton.None && padHeld[(int)button];
+    }
+
     /// <summary>The window lost focus: fingers are cancelled and nothing stays held.</summary>
     public void LoseFocus(InputState input)
     {
         if (fingerDown) input.ReportFingerCanceled(MouseFinger);
         fingerDown = false;
         for (int k = 1; k < held.Length; k++) input.ReportKey((GameKey)k, false);
+        for (int b = 1; b < padHeld.Length; b++) input.ReportPadButton((PadButton)b, false);
         input.ReportPadAxes(0f, 0f);
         tilt.Reset();
         input.Acceleration = tilt.Acceleration;
@@ -79,5 +101,5 @@ sealed class InputMapper
     /// <summary>Window pixels (origin top-left, y down) to the game's screen (origin bottom-left, y up).</summary>
     public static Vector2 ToGameScreen(Vector2 window, float windowHeight) => new(window.X, windowHeight - window.Y);
 
-    static float DeadZone(float v) => MathF.Abs(v) < KeyBindings.StickDeadZone ? 0f : v;
+    float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
 }

@@ -1,45 +1,38 @@
 using Raylib_cs;
 using GameKey = Kerbside.Engine.Input.Key;
+using GamePad = Kerbside.Engine.Input.PadButton;
 
 namespace Kerbside.Desktop.Input;
 
 /// <summary>
-/// Every key and pad button the desktop game listens to, in one table. Physical keys report as
-/// the game's keys; pad buttons report as the keyboard key a player would press for the same thing,
-/// so the pedal, pause and camera buttons react to either.
+/// The physical keys and pad buttons the desktop game listens to, each reported as the game's key
+/// or pad button of the same name. What each stands for is the player's bindings (in the settings).
 /// </summary>
 static class KeyBindings
 {
     public static readonly (KeyboardKey Physical, GameKey Game)[] Keys = BuildKeyTable();
 
-    /// <summary>Pad buttons and the key they stand for.</summary>
-    public static readonly (GamepadButton Button, GameKey Game)[] PadButtons =
+    /// <summary>Pad buttons by where they sit; the triggers are read as axes.</summary>
+    public static readonly (GamepadButton Button, GamePad Game)[] PadButtons =
     [
-        (GamepadButton.RightFaceDown, GameKey.W),   // A / cross: forward pedal
-        (GamepadButton.RightFaceLeft, GameKey.S),   // X / square: reverse pedal
-        (GamepadButton.RightFaceRight, GameKey.Space), // B / circle: brake
-        (GamepadButton.RightFaceUp, GameKey.C),     // Y / triangle: camera view
-        (GamepadButton.MiddleRight, GameKey.Pause), // start: pause
-        (GamepadButton.MiddleLeft, GameKey.Escape), // back / select: back
-        (GamepadButton.LeftFaceUp, GameKey.Up),
-        (GamepadButton.LeftFaceDown, GameKey.Down),
+        (GamepadButton.RightFaceDown, GamePad.South),
+        (GamepadButton.RightFaceRight, GamePad.East),
+        (GamepadButton.RightFaceLeft, GamePad.West),
+        (GamepadButton.RightFaceUp, GamePad.North),
+        (GamepadButton.LeftFaceUp, GamePad.DpadUp),
+        (GamepadButton.LeftFaceDown, GamePad.DpadDown),
+        (GamepadButton.LeftFaceLeft, GamePad.DpadLeft),
+        (GamepadButton.LeftFaceRight, GamePad.DpadRight),
+        (GamepadButton.LeftTrigger1, GamePad.LeftShoulder),
+        (GamepadButton.RightTrigger1, GamePad.RightShoulder),
+        (GamepadButton.MiddleLeft, GamePad.Select),
+        (GamepadButton.MiddleRight, GamePad.Start),
+        (GamepadButton.LeftThumb, GamePad.LeftStick),
+        (GamepadButton.RightThumb, GamePad.RightStick),
     ];
 
-    /// <summary>Triggers past this press their pedal.</summary>
+    /// <summary>Triggers past this count as pressed.</summary>
     public const float TriggerPress = 0.35f;
-    public const GameKey RightTriggerKey = GameKey.W;
-    public const GameKey LeftTriggerKey = GameKey.S;
-
-    /// <summary>Sticks inside this are at rest.</summary>
-    public const float StickDeadZone = 0.15f;
-
-    /// <summary>Keys that the window itself answers and the game never sees as a toggle.</summary>
-    public const KeyboardKey Fullscreen = KeyboardKey.F11;
-    public const KeyboardKey Screenshot = KeyboardKey.F9;
-
-    /// <summary>The short help line for the pause panel.</summary>
-    public const string HelpLine =
-        "W/\u2191 forward  S/\u2193 reverse  Space brake  \u2190/\u2192 steer  C camera  P pause  Esc back  F11 full screen";
 
     static (KeyboardKey, GameKey)[] BuildKeyTable()
     {

@@ -26,6 +26,12 @@ sealed class SceneRenderer : IDisposable
     public int Culled => batches.Culled;
     public int Particles => particles.LiveParticles;
 
+    /// <summary>Share of each camera's far distance drawn (the player's quality setting).</summary>
+    public float DrawDistance { get; set; } = 1f;
+
+    /// <summary>Whether smoke, rain and sparks are drawn (off at the lowest quality).</summary>
+    public bool DrawParticles { get; set; } = true;
+
     /// <summary>Sky first, then the scene through the active camera. Without a camera only the background is cleared.</summary>
     public void Draw(RenderView view, in ViewSnapshot snap, float gameDelta, int width, int height)
     {
@@ -39,18 +45,18 @@ sealed class SceneRenderer : IDisposable
 
         var camera = RaylibSpace.Camera(snap.CameraPosition, snap.CameraRotation, snap.FieldOfView);
         float near = MathF.Max(snap.NearClip, 0.01f);
-        float far = MathF.Max(snap.FarClip, near + 0.1f);
+        float far = MathF.Max(snap.FarClip * Math.Clamp(DrawDistance, 0.1f, 1f), near + 0.1f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(near, far);
 
         SetLighting(snap);
         var frustum = Frustum.FromCamera(snap.CameraPosition, snap.CameraRotation, snap.FieldOfView, (float)width / Math.Max(height, 1), near, far);
         batches.Collect(view.Renderers, meshes, frustum);
-        particles.Update(view.Emitters, gameDelta);
+        if (DrawParticles) particles.Update(view.Emitters, gameDelta);
 
         Raylib.BeginMode3D(camera);
         batches.Draw(shader, textures);
-        particles.Draw(view.Emitters, snap.CameraPosition, snap.CameraRotation);
+        if (DrawParticles) particles.Draw(view.Emitters, snap.CameraPosition, snap.CameraRotation);
         Raylib.EndMode3D();
         meshes.EndFrame();
         batches.Forget(meshes.Released);

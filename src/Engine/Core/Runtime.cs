@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Kerbside.Engine.Input;
 
@@ -180,7 +181,7 @@ public sealed class Runtime
         }
     }
 
-    static FieldInfo[] ReferenceFieldsOf(Type type)
+    static FieldInfo[] ReferenceFieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type)
     {
         lock (ReferenceFields)
         {
@@ -512,6 +513,12 @@ public sealed class Runtime
         Stage(FrameStage.PhysicsBegin);
         while (time.Accumulator >= step - 1e-9 && steps < time.MaxStepsPerFrame)
         {
+            // A step that froze the game (the bay reached) is the last: the steps still due are dropped.
+            if (time.TimeScale <= 0f)
+            {
+                time.Accumulator = 0;
+                break;
+            }
             time.InPhysicsStep = true;
             ForEachRunning(static b => b.RunPhysicsStep());
             Stage(FrameStage.PhysicsSimulate);
@@ -597,16 +604,39 @@ public sealed class Runtime
 
     internal void BuildScene(Scene scene, SceneDefinition def)
     {
+        if (!TryBuild(scene, def.Name, def.Build, def.Fallback != null) && def.Fallback != null)
+        {
+            // What was made is taken down whole, and the scene's plain stand-in is built instead.
+            foreach (var go in scene.objects.FindAll(static o => o.Transform.Parent == null))
+            {
+                try { DestroyTree(go); }
+                catch (Exception e) when (!RethrowBehaviourExceptions) { Log.Error($"Scene '{def.Name}': {go.Name} could not be taken down: {e.Message}"); }
+            }
+            Compact();
+            TryBuild(scene, def.Name, def.Fallback, false);
+        }
+        foreach (var s in systems) s.OnSceneLoaded(scene);
+    }
+
+    /// <summary>Builds and brings the objects alive; false when either step threw (logged).</summary>
+    bool TryBuild(Scene scene, string name, Action<Scene> build, bool hasFallback)
+    {
         var outer = building;
         building = scene;
         builtObjects.Clear();
+        string fallback = hasFallback ? "; building its fallback" : "";
         try
         {
-            def.Build(scene);
+            build(scene);
         }
         catch (Exception e) when (!RethrowBehaviourExceptions)
         {
-            Log.Error($"Scene '{def.Name}' failed to build: {e}");
+            Log.Error($"Scene '{name}' failed to build{fallback}: {e}");
+            if (hasFallback)
+            {
+                builtObjects.Clear();
+                return false;
+            }
         }
         finally
         {
@@ -615,12 +645,20 @@ public sealed class Runtime
         // Every creation step of the new scene runs before any start step.
         var made = builtObjects.ToArray();
         builtObjects.Clear();
-        foreach (var go in made)
+        try
         {
-            if (go.IsDestroyed || !go.activeInHierarchy) continue;
-            for (int i = 0; i < go.components.Count; i++) Activate(go.components[i]);
+            foreach (var go in made)
+            {
+                if (go.IsDestroyed || !go.activeInHierarchy) continue;
+                for (int i = 0; i < go.components.Count; i++) Activate(go.components[i]);
+            }
         }
-        foreach (var s in systems) s.OnSceneLoaded(scene);
+        catch (Exception e) when (!RethrowBehaviourExceptions && hasFallback)
+        {
+            Log.Error($"Scene '{name}' failed as its objects came alive{fallback}: {e}");
+            return false;
+        }
+        return true;
     }
 
     internal void UnloadScene(Scene scene)

@@ -5,6 +5,8 @@ public sealed class SceneDefinition(string name, Action<Scene> build)
 {
     public string Name { get; } = name;
     internal Action<Scene> Build { get; } = build;
+    /// <summary>Built instead when <see cref="Build"/> fails, in its own code or as its objects come alive.</summary>
+    public Action<Scene>? Fallback { get; init; }
 }
 
 /// <summary>A loaded scene: its objects, and the place new objects go while it is being built.</summary>

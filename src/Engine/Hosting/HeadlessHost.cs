@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Storage;
@@ -13,6 +14,7 @@ public sealed class HeadlessHost
         Runtime = new Runtime(buildList) { RethrowBehaviourExceptions = rethrow };
         Store = store ?? new MemoryKeyValueStore();
         Runtime.SetService(Store);
+        Runtime.SetService(new AudioMix());
     }
 
     public Runtime Runtime { get; }

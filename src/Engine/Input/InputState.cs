@@ -6,17 +6,19 @@ namespace Kerbside.Engine.Input;
 /// The input of one frame. Hosts report what is down and where fingers are; the phases, the
 /// went-down/went-up edges and the smoothed axes are derived here once a frame.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
-    /// <summary>Units per second an axis moves toward a held direction, and back to rest.</summary>
-    public const float AxisSensitivity = 3f;
-    public const float AxisGravity = 3f;
+    /// <summary>Units per second an axis moves toward a held direction, and back to rest, unless the settings say otherwise.</summary>
+    public const float DefaultAxisSensitivity = 3f;
+    public const float DefaultAxisGravity = 6f;
 
     const int KeyCount = (int)Key.Pause + 1;
     readonly bool[] keysReported = new bool[KeyCount];
     readonly bool[] keysHeld = new bool[KeyCount];
     readonly bool[] keysDown = new bool[KeyCount];
     readonly bool[] keysUp = new bool[KeyCount];
+    readonly bool[] keysSwallowed = new bool[KeyCount];
+    readonly bool[] mouseTapped = new bool[3];
     readonly bool[] mouseReported = new bool[3];
     readonly bool[] mouseHeld = new bool[3];
     readonly bool[] mouseDown = new bool[3];
@@ -25,6 +27,7 @@ public sealed class InputState
     readonly List<FingerReport> reports = [];
     readonly List<FingerTrack> tracks = [];
     readonly List<Touch> touches = [];
+    readonly List<int> tappedFingers = [];
 
     float vertical, horizontal;
     float padVertical, padHorizontal;
@@ -55,6 +58,12 @@ public sealed class InputState
 
     public void ReportMouseButton(MouseButton button, bool held) => mouseReported[(int)button] = held;
 
+    /// <summary>
+    /// The button went down and up again between two frames (a touchpad tap): it counts as held for
+    /// this frame and let go in the next, so the tap is not lost.
+    /// </summary>
+    public void ReportMouseTap(MouseButton button) => mouseTapped[(int)button] = true;
+
     public void ReportMousePosition(Vector2 position) => reportedMouse = position;
 
     public void ReportScroll(Vector2 wheel) => reportedScroll += wheel;
@@ -82,6 +91,13 @@ public sealed class InputState
             }
     }
 
+    /// <summary>A finger that touched and lifted between two frames: down this frame, lifted in the next.</summary>
+    public void ReportFingerTap(int fingerId, Vector2 position)
+    {
+        ReportFinger(fingerId, position);
+        if (!tappedFingers.Contains(fingerId)) tappedFingers.Add(fingerId);
+    }
+
     /// <summary>The finger was lifted (or was never there).</summary>
     public void ReportFingerUp(int fingerId)
     {
@@ -104,15 +120,48 @@ public sealed class InputState
     {
         Array.Clear(keysReported);
         Array.Clear(mouseReported);
+        Array.Clear(mouseTapped);
+        ReleasePad();
         reports.Clear();
+        tappedFingers.Clear();
         padHorizontal = padVertical = 0;
     }
+
+    /// <summary>
+    /// Keys and pad buttons held now are not heard again until they are let go: the key that closed
+    /// an overlay must not go on to press what was behind it.
+    /// </summary>
+    public void SwallowHeld()
+    {
+        for (int i = 0; i < KeyCount; i++) if (keysReported[i] || keysHeld[i]) Swallow((Key)i);
+        SwallowHeldPad();
+    }
+
+    /// <summary>This key is heard by no one else until it is let go (it has done its job this press).</summary>
+    public void Swallow(Key key)
+    {
+        if (key == Key.None) return;
+        int k = (int)key;
+        keysSwallowed[k] = true;
+        keysHeld[k] = keysDown[k] = keysUp[k] = false;
+        SilenceActionOf(Bindings.ActionOfKey(key));
+    }
+
+    /// <summary>Whether the window has the keyboard; written by the host.</summary>
+    public bool HasFocus { get; set; } = true;
 
     // What the game reads.
 
     public bool GetKey(Key key) => keysHeld[(int)key];
     public bool GetKeyDown(Key key) => keysDown[(int)key];
     public bool GetKeyUp(Key key) => keysUp[(int)key];
+
+    /// <summary>The first key that went down this frame, for the settings waiting for a new key.</summary>
+    public Key AnyKeyDown()
+    {
+        for (int i = 1; i < KeyCount; i++) if (keysDown[i]) return (Key)i;
+        return Key.None;
+    }
 
     public bool GetMouseButton(int button) => button is >= 0 and < 3 && mouseHeld[button];
     public bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && mouseDown[button];
@@ -154,43 +203,70 @@ public sealed class InputState
         for (int i = 0; i < KeyCount; i++)
         {
             bool now = keysReported[i];
+            if (keysSwallowed[i])
+            {
+                if (now) continue;
+                keysSwallowed[i] = false;
+                keysHeld[i] = false;
+            }
             keysDown[i] = now && !keysHeld[i];
             keysUp[i] = !now && keysHeld[i];
             keysHeld[i] = now;
         }
         for (int i = 0; i < 3; i++)
         {
-            bool now = mouseReported[i];
+            bool now = mouseReported[i] || mouseTapped[i];
+            mouseTapped[i] = false;
             mouseDown[i] = now && !mouseHeld[i];
             mouseUp[i] = !now && mouseHeld[i];
             mouseHeld[i] = now;
         }
+        BeginPadFrame();
+        DeriveActions();
         MousePosition = reportedMouse;
         MouseScroll = reportedScroll;
         reportedScroll = Vector2.Zero;
         DeriveTouches();
-        vertical = EaseAxis(vertical, Target(RawVertical(), padVertical), dt);
-        horizontal = EaseAxis(horizontal, Target(RawHorizontal(), padHorizontal), dt);
+        // A tapped finger has had its frame down; the next frame sees it lifted.
+        for (int i = 0; i < tappedFingers.Count; i++) ReportFingerUp(tappedFingers[i]);
+        tappedFingers.Clear();
+        vertical = EaseAxis(vertical, Target(RawVertical(), padVertical), dt, AxisSensitivity, AxisGravity);
+        horizontal = EaseAxis(horizontal, Target(RawHorizontal(), padHorizontal), dt, AxisSensitivity, AxisGravity);
     }
 
     internal void EndFrame() { }
 
-    float RawVertical() => (GetKey(Key.W) || GetKey(Key.Up) ? 1f : 0f) - (GetKey(Key.S) || GetKey(Key.Down) ? 1f : 0f);
-    // Arrows only: A is the camera-view key of a level, and W/S are pedals.
-    float RawHorizontal() => (GetKey(Key.Right) ? 1f : 0f) - (GetKey(Key.Left) ? 1f : 0f);
+    /// <summary>Units a second the named axes move toward a held direction.</summary>
+    public float AxisSensitivity
+    {
+        get => axisSensitivity;
+        set => axisSensitivity = float.IsFinite(value) && value > 0f ? value : DefaultAxisSensitivity;
+    }
+
+    /// <summary>Units a second the named axes fall back to rest when let go.</summary>
+    public float AxisGravity
+    {
+        get => axisGravity;
+        set => axisGravity = float.IsFinite(value) && value > 0f ? value : DefaultAxisGravity;
+    }
+
+    float axisSensitivity = DefaultAxisSensitivity, axisGravity = DefaultAxisGravity;
+
+    float RawVertical() => (GetAction(GameAction.Forward) ? 1f : 0f) - (GetAction(GameAction.Reverse) ? 1f : 0f);
+    float RawHorizontal() => (GetAction(GameAction.SteerRight) ? 1f : 0f) - (GetAction(GameAction.SteerLeft) ? 1f : 0f);
 
     static float Target(float keys, float pad) => keys != 0f ? keys : pad;
 
     /// <summary>Moves toward the held direction, snapping through zero when it reverses; falls back to rest when let go.</summary>
-    public static float EaseAxis(float value, float target, float dt)
+    public static float EaseAxis(float value, float target, float dt, float sensitivity = DefaultAxisSensitivity, float gravity = DefaultAxisGravity)
     {
         if (target == 0f)
         {
-            float fall = AxisGravity * dt;
+            float fall = gravity * dt;
             return MathF.Abs(value) <= fall ? 0f : value - MathF.Sign(value) * fall;
         }
         if (MathF.Sign(value) != 0 && MathF.Sign(value) != MathF.Sign(target)) value = 0f;
-        float rise = AxisSensitivity * dt;
+        float rise = sensitivity * dt;
         if (MathF.Abs(target - value) <= rise) return target;
         return value + MathF.Sign(target - value) * rise;
     }

@@ -138,13 +138,17 @@ sealed class PointerRouter(UiSystem ui)
         spare.Push(p);
     }
 
-    /// <summary>Key down presses, key up releases and clicks, while the button could be touched.</summary>
+    /// <summary>
+    /// Key down presses, key up releases and clicks, while the button could be touched and nothing
+    /// lies over it. The topmost button takes the key and, unless it says otherwise, uses it up: the
+    /// Escape that closes a dialog does not also reach what is behind it.
+    /// </summary>
     public void RouteKeys(InputState input)
     {
         for (int i = keyHeld.Count - 1; i >= 0; i--)
         {
             var button = keyHeld[i];
-            if (!button.IsDestroyed && button.Shortcut != Key.None && input.GetKey(button.Shortcut)) continue;
+            if (!button.IsDestroyed && StillHeld(input, button)) continue;
             keyHeld.RemoveAt(i);
             button.heldByKey = false;
             if (button.IsDestroyed) continue;
@@ -154,15 +158,55 @@ sealed class PointerRouter(UiSystem ui)
         // Buttons shown by a handler of this very key press wait for the next press.
         shortcutScratch.Clear();
         shortcutScratch.AddRange(ui.Display.Buttons);
+        SortTopmostFirst(shortcutScratch);
         for (int i = 0; i < shortcutScratch.Count; i++)
         {
             var button = shortcutScratch[i];
-            if (button.Shortcut == Key.None || button.heldByKey || !input.GetKeyDown(button.Shortcut)) continue;
+            if (button.heldByKey || !WentDown(input, button)) continue;
             var area = button.HitArea;
-            if (!area.Usable) continue;
+            if (!area.Usable || IsCovered(area)) continue;
             button.heldByKey = true;
             keyHeld.Add(button);
+            if (button.ConsumesKey)
+            {
+                if (button.Shortcut != Key.None) input.Swallow(button.Shortcut);
+                if (button.Action != GameAction.None) input.Swallow(button.Action);
+            }
             area.Press();
+        }
+    }
+
+    static bool WentDown(InputState input, UiButton button) =>
+        (button.Shortcut != Key.None && input.GetKeyDown(button.Shortcut))
+        || (button.Action != GameAction.None && input.GetActionDown(button.Action));
+
+    static bool StillHeld(InputState input, UiButton button) =>
+        (button.Shortcut != Key.None && input.IsPhysicallyHeld(button.Shortcut))
+        || (button.Action != GameAction.None && input.IsPhysicallyHeld(button.Action));
+
+    /// <summary>Another switched-on area lies over the middle of this one (a dialog in front of it).</summary>
+    internal bool IsCovered(HitArea area)
+    {
+        var widget = area.Widget;
+        var centre = widget != null ? widget.ScreenCenter : Vector2.Zero;
+        if (widget == null) return false;
+        var top = ui.Display.HitTest(centre);
+        return top != null && top != area && top.GameObject != area.GameObject;
+    }
+
+    static void SortTopmostFirst(List<UiButton> buttons)
+    {
+        for (int i = 1; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            int depth = b.HitArea.EffectiveDepth;
+            int j = i - 1;
+            while (j >= 0 && buttons[j].HitArea.EffectiveDepth < depth)
+            {
+                buttons[j + 1] = buttons[j];
+                j--;
+            }
+            buttons[j + 1] = b;
         }
     }
 

@@ -20,7 +20,24 @@ public sealed class UiSystem : IRuntimeSystem
         this.runtime = runtime;
         Gui = new Gui(runtime);
         router = new PointerRouter(this);
+        focus = new FocusNavigator(this);
     }
+
+    readonly FocusNavigator focus;
+
+    /// <summary>Whether keyboard or pad focus is showing its ring.</summary>
+    public bool FocusRingVisible => focus.RingVisible;
+
+    /// <summary>The display button that has keyboard or pad focus.</summary>
+    public UiButton? FocusedButton => focus.FocusedButton;
+
+    /// <summary>The screen-space button that has keyboard or pad focus.</summary>
+    public CanvasButton? FocusedCanvasButton => focus.FocusedCanvasButton;
+
+    /// <summary>Puts the focus on a button.</summary>
+    public void Focus(UiButton button) => focus.Focus(button);
+
+    internal bool IsCovered(HitArea area) => router.IsCovered(area);
 
     /// <summary>The UI of a runtime, added to it on first use.</summary>
     public static UiSystem Of(Runtime runtime)
@@ -43,6 +60,15 @@ public sealed class UiSystem : IRuntimeSystem
     /// <summary>Screen position (origin bottom-left, y up) of the touch the UI handled last; handlers read the touch that reached them.</summary>
     public Vector2 LastTouchPosition { get; internal set; }
     public int LastTouchFingerId { get; internal set; } = -1;
+
+    /// <summary>How much larger than usual the display UI is drawn (the player's UI scale, for high-DPI screens).</summary>
+    public float UiScale
+    {
+        get => uiScale;
+        set => uiScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
+    float uiScale = 1f;
 
     /// <summary>Pixels a finger must travel on a scroll view before it drags instead of clicking.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -70,6 +96,7 @@ public sealed class UiSystem : IRuntimeSystem
                 Canvases.Layout();
                 float dt = runtime.Time.UnscaledDeltaTime;
                 router.Route(runtime.Input, dt);
+                focus.Route(runtime.Input, dt);
                 router.RouteKeys(runtime.Input);
                 Canvases.Tick(dt);
                 break;
@@ -91,6 +118,7 @@ public sealed class UiSystem : IRuntimeSystem
         Canvases.Draw(DrawList);
         var gui = Gui.Commands.Items;
         for (int i = 0; i < gui.Length; i++) DrawList.Add(gui[i]);
+        focus.Draw(DrawList);
     }
 
     public void OnSceneUnloaded(Scene scene) => router.DropDestroyed();

@@ -4,7 +4,7 @@ using Kerbside.Engine.Platform.Ads;
 
 namespace Kerbside.Game;
 
-// Consent is asked at every launch; whatever the answer, or the failure, the ad SDK starts next.
+// Consent is asked until the player has answered once; whatever the answer, or the failure, the ad SDK starts next.
 public partial class Final_ads
 {
     void InitializeConsent()
@@ -83,6 +83,16 @@ public partial class Final_ads
             Log.Error(string.Format("Consent form show failed with error code: {0}", error.ErrorCode));
             Log.Error("Error message: " + error.Message);
         }
+        else KeepConsentAnswer();
         InitializeAds();
+    }
+
+    /// <summary>The answer is kept, so the question is asked once; the settings can change it later.</summary>
+    void KeepConsentAnswer()
+    {
+        var sdk = Runtime.GetService<IConsentSdk>();
+        bool? given = sdk is StandInConsentSdk standIn ? standIn.LastAnswerWasConsent
+            : sdk?.State == ConsentState.Obtained ? true : null;
+        if (given is bool answer && Runtime.GetService<Kerbside.Engine.Storage.IKeyValueStore>() != null) GameSettings.Of(Runtime).SetConsent(answer);
     }
 }

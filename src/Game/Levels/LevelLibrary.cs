@@ -63,6 +63,6 @@ public sealed class LevelLibrary
             Log.Error($"Level file {source} is empty: using a plain street");
             return LevelCheck.Fallback();
         }
-        return LevelCheck.Repair(data, source);
+        return LevelBounds.Apply(LevelCheck.Repair(data, source), source);
     }
 }

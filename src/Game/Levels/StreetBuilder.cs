@@ -15,17 +15,20 @@ static class StreetBuilder
     const float PavementWidth = 2.5f;
     const float PavementHeight = 0.15f;
     const float Piece = 1f;
+    // Its own street lies just outside this reach; any other street a pavement piece would cover lies inside.
+    const float PavementReach = PavementWidth / 2f - 0.1f;
 
     public static void Build(Scene scene, GameObject town, LevelData level, LevelGround ground)
     {
         int layer = 0;
+        StreetIndex? streets = null;
         foreach (var road in level.Roads)
         {
             if (ground.IsHilly) Ribbon(scene, town, road, ground);
             else
             {
                 Strips(scene, town, road, ref layer);
-                if (road.Kerbs) Pavements(scene, town, road, level.Roads);
+                if (road.Kerbs) Pavements(scene, town, road, streets ??= new StreetIndex(level.Roads, PavementReach));
             }
         }
     }
@@ -50,7 +53,7 @@ static class StreetBuilder
         }
     }
 
-    static void Pavements(Scene scene, GameObject town, RoadSpec road, RoadSpec[] all)
+    static void Pavements(Scene scene, GameObject town, RoadSpec road, StreetIndex streets)
     {
         for (int i = 1; i < road.Points.Length; i++)
         {
@@ -73,8 +76,7 @@ static class StreetBuilder
                     if (k < pieces)
                     {
                         var centre = a + dir * ((k + 0.5f) * length / pieces) + right * offset;
-                        // Its own street lies just outside this reach; any other street it would cover lies inside.
-                        free = !OnAnyStreet(centre, all, PavementWidth / 2f - 0.1f);
+                        free = !streets.OnAnyStreet(centre, PavementReach);
                     }
                     if (free && runStart < 0) runStart = k;
                     if (!free && runStart >= 0)
@@ -88,27 +90,6 @@ static class StreetBuilder
                 }
             }
         }
-    }
-
-    /// <summary>Whether a point lies on the asphalt of any street (its legs reach half a width past their ends).</summary>
-    public static bool OnAnyStreet(Vector2 point, RoadSpec[] roads, float margin)
-    {
-        foreach (var road in roads)
-            for (int i = 1; i < road.Points.Length; i++)
-            {
-                var a = P(road.Points[i - 1]);
-                var b = P(road.Points[i]);
-                var d = b - a;
-                float length = d.Length();
-                if (length < 0.01f) continue;
-                var dir = d / length;
-                var rel = point - a;
-                float along = Vector2.Dot(rel, dir);
-                float across = MathF.Abs(rel.X * dir.Y - rel.Y * dir.X);
-                float reach = road.Width / 2f + margin;
-                if (along > -reach && along < length + reach && across < reach) return true;
-            }
-        return false;
     }
 
     /// <summary>A street on the hills: a strip of triangles a few centimetres over the ground.</summary>

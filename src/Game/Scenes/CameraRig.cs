@@ -39,6 +39,7 @@ public static class CameraRig
         sound.Clip = MusicClip;
         sound.Volume = MusicVolume;
         sound.Loop = true;
+        sound.Channel = AudioChannel.Music;
 
         var chase = camera.AddComponent<CarSmoothFollow>();
         chase.target = target.Transform;

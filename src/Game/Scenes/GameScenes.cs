@@ -34,5 +34,9 @@ public static class GameScenes
         {
             var data = library.Load(sceneIndex);
             TownBuilder.Build(scene, data, autopilot ? AutopilotDriver.Add : null);
-        });
+        })
+        {
+            // Whatever in the level's data the checks let through and the builder cannot take, the level still plays.
+            Fallback = scene => TownBuilder.Build(scene, LevelCheck.Fallback(), autopilot ? AutopilotDriver.Add : null),
+        };
 }

@@ -77,7 +77,8 @@ public class OrbitCamera : Behaviour
 
     protected override void OnAfterFrame()
     {
-        if (Runtime.Input.GetKeyDown(Key.Escape)) Runtime.GetService<IDeviceServices>()?.Quit();
+        // The back key closes the game from here; on a desktop it asks first.
+        if (Runtime.Input.GetActionDown(GameAction.Back)) QuitDialog.Ask(Runtime);
         float dt = Time.DeltaTime;
         if (dt > 0f) Place(dt);
         if (store != null) SoundGate.Apply(sound, store);

@@ -45,7 +45,7 @@ public class CameraMove : Behaviour
     protected override void OnFrame()
     {
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Escape)) Runtime.GetService<IDeviceServices>()?.Quit();
+        if (input.GetActionDown(GameAction.Back)) QuitDialog.Ask(Runtime);
 
         if (input.TouchCount == 1 && input.GetTouch(0).Phase == TouchPhase.Moved)
         {

@@ -42,6 +42,47 @@ public class TimeAndRoutineTests
         Assert.Equal(expected, probe.PhysicsSteps);
     }
 
+    [Theory]
+    // frame lengths in turn, physics steps of each frame
+    [InlineData(new[] { 0.25f, 0.01f, 0.01f }, new[] { 8, 1, 1 })] // the backlog of a long frame is not made up later
+    [InlineData(new[] { 1f / 3f, 0.02f }, new[] { 8, 2 })]
+    [InlineData(new[] { 0.015f, 0.015f }, new[] { 1, 2 })] // a part step carries over
+    public void A_long_frame_drops_the_steps_it_could_not_run(float[] frameDeltas, int[] steps)
+    {
+        var (host, probe) = Fixture();
+        var ran = new int[frameDeltas.Length];
+        for (int i = 0; i < frameDeltas.Length; i++)
+        {
+            probe.PhysicsSteps = 0;
+            host.Runtime.RunFrame(frameDeltas[i]);
+            ran[i] = probe.PhysicsSteps;
+        }
+        Assert.Equal(steps, ran);
+    }
+
+    sealed class FreezesOnStep(int step) : Behaviour
+    {
+        public int Steps;
+        protected override void OnPhysicsStep()
+        {
+            if (++Steps == step) Time.TimeScale = 0f;
+        }
+    }
+
+    [Fact]
+    public void Steps_still_due_stop_once_a_step_freezes_the_game()
+    {
+        var host = new HeadlessHost { FrameDelta = 0.08f };
+        var probe = host.Runtime.CreateObject("bay").AddComponent(new FreezesOnStep(3));
+        host.Frame();
+        Assert.Equal(3, probe.Steps);
+
+        // Thawed later, the steps dropped at the freeze do not run at once.
+        host.Runtime.Time.TimeScale = 1f;
+        host.Runtime.RunFrame(0.01f);
+        Assert.Equal(4, probe.Steps);
+    }
+
     [Fact]
     public void Time_scale_zero_freezes_delta_physics_waits_and_scheduled_calls()
     {

@@ -140,4 +140,47 @@ public class ButtonShortcutTests
         game.Tap(440, 360);
         Assert.Equal(["template handler"], log);
     }
+
+    [Fact]
+    public void A_key_reaches_only_the_topmost_button_it_presses_and_is_used_up_there()
+    {
+        var log = new List<string>();
+        UiButton behind = null!, close = null!, pedal = null!;
+        GameObject dialog = null!;
+        var game = UiFixture.Start(s =>
+        {
+            var root = UiFixture.Root(s);
+            behind = UiFixture.Button(s, root, "behind", 0, 0);
+            pedal = UiFixture.Button(s, root, "pedal", 400, 0);
+            dialog = s.Create("dialog", root);
+            var backdrop = UiFixture.Button(s, dialog, "backdrop", 0, 0, 300, 300, depth: 50);
+            backdrop.Focusable = false;
+            close = UiFixture.Button(s, dialog, "close", 0, 100, 60, 60, depth: 51);
+        });
+        behind.Action = close.Action = GameAction.Back;
+        pedal.Action = GameAction.Forward;
+        pedal.ConsumesKey = false;
+        behind.Record(log);
+        close.Record(log);
+        bool heardBack = false, heardForward = false;
+
+        // The dialog's close takes Escape; the button it covers hears nothing, nor does the game.
+        game.KeyDown(Key.Escape).Frames(1)
+            .Do(() => heardBack = game.Input.GetActionDown(GameAction.Back) || game.Input.GetKey(Key.Escape))
+            .KeyUp(Key.Escape).Frames(1);
+        Assert.Equal(["close down", "close up", "close click"], log);
+        Assert.False(heardBack);
+
+        // A pedal leaves its key to the car as well.
+        game.KeyDown(Key.W).Frames(1).Do(() => heardForward = game.Input.GetAction(GameAction.Forward));
+        Assert.True(pedal.IsPressed);
+        Assert.True(heardForward);
+        game.KeyUp(Key.W).Frames(1);
+
+        // With the dialog gone the button behind answers.
+        log.Clear();
+        dialog.SetActive(false);
+        game.Press(Key.Escape);
+        Assert.Equal(["behind down", "behind up", "behind click"], log);
+    }
 }

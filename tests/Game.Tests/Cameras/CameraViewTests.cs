@@ -6,23 +6,34 @@ namespace Kerbside.Game.Tests.Cameras;
 public class CameraViewTests
 {
     [Fact]
-    public void A_run_opens_on_the_orbit_view_and_the_held_key_A_steps_the_view_every_frame()
+    public void A_run_opens_on_the_orbit_view_and_each_press_of_the_camera_key_steps_one_view()
     {
         var level = CameraLevel.Start(2);
         Assert.Same(level.Chase, level.Game.carfollow);
         Assert.Equal("orbit", level.View());
 
-        level.Host.Input.ReportKey(Key.A, true);
+        // Held for several frames, the key steps once (it used to step every frame).
+        level.Host.Input.ReportKey(Key.C, true);
+        level.Host.Frames(5);
+        Assert.Equal("chase 9 4", level.View());
+        level.Host.Input.ReportKey(Key.C, false);
+        level.Host.Frames(1);
+
         var seen = new List<string>();
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 3; i++)
         {
-            level.Host.Frame();
+            level.Drive.Press(Key.C);
             seen.Add($"{InGame.On}: {level.View()}");
         }
-        Assert.Equal(["1: chase 9 4", "2: chase 10 20", "0: orbit", "1: chase 9 4", "2: chase 10 20"], seen);
+        Assert.Equal(["2: chase 10 20", "0: orbit", "1: chase 9 4"], seen);
 
-        level.Host.Input.ReportKey(Key.A, false);
-        level.Host.Frames(3);
+        // A steers now; it leaves the view alone.
+        level.Drive.Press(Key.A);
+        Assert.Equal(1, InGame.On);
+
+        // A camera key the player bound elsewhere is the one that steps.
+        level.Host.Input.Bindings.BindKey(GameAction.CameraView, 0, Key.V, out _);
+        level.Drive.Press(Key.C).Press(Key.V);
         Assert.Equal(2, InGame.On);
     }
 
@@ -82,13 +93,38 @@ public class CameraViewTests
         Assert.Equal(car.Y + 5f, camera.Y, 0);
     }
 
-    [Theory]
-    [InlineData(0, true)]
-    [InlineData(1, false)]
-    public void The_back_key_closes_the_game_only_from_the_orbit_view(int view, bool closes)
+    [Fact]
+    public void The_back_key_in_the_orbit_view_asks_before_quitting()
     {
-        var level = CameraLevel.Start(2, view);
+        var level = CameraLevel.Start(2, view: 0);
+        var quit = level.Runtime.GetService<QuitDialog>()!;
         level.Drive.Press(Key.Escape);
-        Assert.Equal(closes, level.Platform.Device.QuitRequested);
+        Assert.True(quit.IsOpen);
+        Assert.False(level.Platform.Device.QuitRequested);
+        Assert.Equal(0f, level.Runtime.Time.TimeScale);
+
+        // Escape again is Cancel: back in the level, running, nothing quit, no pause panel.
+        level.Drive.Press(Key.Escape);
+        Assert.False(quit.IsOpen);
+        Assert.False(level.Platform.Device.QuitRequested);
+        Assert.Equal(1f, level.Runtime.Time.TimeScale);
+        Assert.False(level.Game.Screens[0].ActiveInHierarchy);
+
+        // Asked again, Enter quits.
+        level.Drive.Press(Key.Escape).Press(Key.Enter);
+        Assert.True(level.Platform.Device.QuitRequested);
+    }
+
+    [Fact]
+    public void The_back_key_in_a_chase_view_opens_the_pause_panel_and_closes_it_again()
+    {
+        var level = CameraLevel.Start(2, view: 1);
+        level.Drive.Press(Key.Escape);
+        Assert.True(level.Game.Screens[0].ActiveInHierarchy);
+        Assert.Equal(0f, level.Runtime.Time.TimeScale);
+        level.Drive.Press(Key.Escape);
+        Assert.False(level.Game.Screens[0].ActiveInHierarchy);
+        Assert.Equal(1f, level.Runtime.Time.TimeScale);
+        Assert.False(level.Platform.Device.QuitRequested);
     }
 }

@@ -182,6 +182,19 @@ public class LevelSelectionTests
     }
 
     [Fact]
+    public void One_copy_of_the_music_plays_on_the_music_slider()
+    {
+        using var f = Selection(new RecordingStore().With(Keys.SOUND, 1));
+        f.Driver.Frames(3);
+        var sources = new List<AudioSource>();
+        f.Runtime.FindComponents(sources);
+        var playing = sources.FindAll(s => s.IsPlaying);
+        Assert.Single(playing);
+        Assert.Same(The(f).GameObject, playing[0].GameObject);
+        Assert.Equal(AudioChannel.Music, playing[0].Channel);
+    }
+
+    [Fact]
     public void The_grid_cannot_be_pulled_right_of_its_start()
     {
         using var f = Selection();

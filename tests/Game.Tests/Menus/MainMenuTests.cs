@@ -141,6 +141,65 @@ public class MainMenuTests
         Assert.Equal([StorePage, StorePage], f.Platform.Device.OpenedUrls);
     }
 
+    static RateMe OpenRating(MenuFixture f)
+    {
+        f.Tap(f.Object("Rate"));
+        f.Platform.Device.OpenedUrls.Clear();
+        return f.Object(MenuScenes.RateDialogName).GetComponent<RateMe>()!;
+    }
+
+    static string Lit(RateMe rate) => string.Concat(rate.StarSprites.ConvertAll(s => s.SpriteName == MenuTextures.RateStarLit ? "*" : "."));
+
+    [Fact]
+    public void The_rating_dialogs_stars_light_up_and_show_the_action_that_opens_the_store_page()
+    {
+        using var f = Menu();
+        var rate = OpenRating(f);
+        var action = f.AnyObject(MenuScenes.RateActionName);
+        Assert.False(action.ActiveInHierarchy);
+        Assert.Equal(".....", Lit(rate));
+
+        var stars = f.Object(MenuScenes.RateStarsName).Transform;
+        f.Tap(stars.Find("4")!.GameObject);
+        Assert.True(action.ActiveInHierarchy);
+        Assert.Equal("****.", Lit(rate));
+        Assert.Equal(HudTextures.Rate, action.GetComponent<UiSprite>()!.SpriteName);
+        f.Tap(stars.Find("2")!.GameObject);
+        Assert.Equal(HudTextures.Contact, action.GetComponent<UiSprite>()!.SpriteName);
+
+        // "contact" opens the store page too.
+        f.Tap(action);
+        Assert.Equal([StorePage], f.Platform.Device.OpenedUrls);
+    }
+
+    [Fact]
+    public void The_tutorial_pointer_bobs_in_the_menu_until_the_settings_are_opened()
+    {
+        using var f = Menu();
+        var pointer = f.Object(MenuScenes.TutorialPointerName);
+        var heights = new HashSet<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            f.Driver.Frames(1);
+            heights.Add(pointer.Transform.LocalPosition.Y);
+        }
+        Assert.True(heights.Count > 10, "the pointer stands still");
+        Assert.InRange(heights.Max() - heights.Min(), 8f, 10f);
+
+        f.Tap(f.Object(GUIManager.SettingsButtonName));
+        f.Driver.Frames(1);
+        Assert.True(pointer.IsDestroyed);
+
+        // Seen once, it is not shown on the next visit.
+        f.Tap(f.Object(MenuScenes.SettingsPanelName).Transform.Find("Close")!.GameObject);
+        f.Tap(f.Object("Play"));
+        f.Driver.Frames(1);
+        f.TapCanvas(f.Object("Home"));
+        f.Driver.Frames(2);
+        Assert.Equal(0, f.Scene);
+        Assert.Null(f.Runtime.Find(MenuScenes.TutorialPointerName));
+    }
+
     [Fact]
     public void Escape_closes_the_open_panel_and_enter_plays()
     {

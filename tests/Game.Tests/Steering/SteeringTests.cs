@@ -200,10 +200,10 @@ public class SteeringTests
         drive.Frames(1);
         Assert.Equal(60f, Game.Steering.angle, 4);
 
-        // Let go: back no faster than the wheel's own spring, 1.6 s from full lock.
-        drive.KeyUp(Key.Right).Run(1.5f);
-        Assert.InRange(wheel.RotationAngle, -30f, -1f);
-        drive.Run(0.2f);
+        // Let go: back at the keys' return speed, 0.4 s from full lock (the finger's spring, 1.6 s, overshot).
+        drive.KeyUp(Key.Right).Run(0.3f);
+        Assert.InRange(wheel.RotationAngle, -130f, -60f);
+        drive.Run(0.15f);
         Assert.Equal(0f, wheel.RotationAngle);
 
         // The other way, straight across.

@@ -35,7 +35,27 @@ public sealed class CanvasButton : Component
         if (target != null) target.pressTint = pressed ? PressedTint : Color.White;
     }
 
-    protected internal override void OnAttached() => IsPressed = false;
+    /// <summary>Picked first by keyboard and pad focus when nothing has the focus (higher first).</summary>
+    public int FocusPriority { get; set; }
+
+    bool registered;
+
+    protected internal override void OnAttached()
+    {
+        IsPressed = false;
+        registered = false;
+    }
+
+    protected internal override void OnActiveChanged(bool active)
+    {
+        if (active == registered) return;
+        registered = active;
+        var buttons = UiSystem.Of(Runtime).Canvases.Buttons;
+        if (active) buttons.Add(this);
+        else buttons.Remove(this);
+    }
+
+    protected internal override void OnRemoved() => OnActiveChanged(false);
 
     protected internal override void OnCopied(Component original) => Clicked = ((CanvasButton)original).Clicked.Copy();
 }

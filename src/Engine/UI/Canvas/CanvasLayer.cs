@@ -12,6 +12,7 @@ sealed class CanvasLayer
 {
     public readonly List<Canvas> Canvases = [];
     public readonly List<ScrollView> ScrollViews = [];
+    public readonly List<CanvasButton> Buttons = [];
 
     /// <summary>Every visible graphic of the last layout, back to front.</summary>
     readonly List<CanvasGraphic> graphics = [];

@@ -98,6 +98,28 @@ public sealed class ScrollView : Component
         velocity = Vector2.Zero;
     }
 
+    /// <summary>Moves the content by the least amount that brings a window rectangle inside the clip.</summary>
+    internal void Reveal(Rect windowRect, Rect windowClip, float canvasScale)
+    {
+        if (Content == null || canvasScale <= 0f) return;
+        float dx = 0f, dy = 0f;
+        if (Horizontal)
+        {
+            if (windowRect.X < windowClip.X) dx = windowClip.X - windowRect.X;
+            else if (windowRect.XMax > windowClip.XMax) dx = windowClip.XMax - windowRect.XMax;
+        }
+        if (Vertical)
+        {
+            // Window y grows down, canvas y grows up.
+            if (windowRect.Y < windowClip.Y) dy = -(windowClip.Y - windowRect.Y);
+            else if (windowRect.YMax > windowClip.YMax) dy = -(windowClip.YMax - windowRect.YMax);
+        }
+        if (dx == 0f && dy == 0f) return;
+        Content.AnchoredPosition += new Vector2(dx, dy) / canvasScale;
+        velocity = Vector2.Zero;
+        ValueChanged?.Invoke(NormalizedPosition);
+    }
+
     bool TryGetRects(out Rect view, out Rect content)
     {
         var viewport = Viewport;

@@ -42,6 +42,21 @@ public sealed class UiButton : Component
     /// <summary>A key that presses the button while held down. <see cref="Key.None"/> for none.</summary>
     public Key Shortcut { get; set; } = Key.None;
 
+    /// <summary>An action whose keys and pad button press the button while held, as the player bound them.</summary>
+    public GameAction Action { get; set; } = GameAction.None;
+
+    /// <summary>
+    /// Whether the key that presses the button is used up by it (heard by nothing else until let go).
+    /// Off for pedals, whose keys also drive the car's axes.
+    /// </summary>
+    public bool ConsumesKey { get; set; } = true;
+
+    /// <summary>Whether keyboard and pad focus can land on the button (off for pedals and in-play buttons).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>Picked first by keyboard and pad focus when nothing has the focus (higher first).</summary>
+    public int FocusPriority { get; set; }
+
     public event Action? Pressed;
     public event Action? Released;
     public event Action? Clicked;

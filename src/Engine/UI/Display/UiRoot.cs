@@ -22,7 +22,9 @@ public sealed class UiRoot : Component
     }
 
     /// <summary>Window pixels per virtual unit.</summary>
-    public float Scale => MathF.Max(Runtime.Input.ScreenHeight, 1f) / virtualHeight;
+    public float Scale => MathF.Max(Runtime.Input.ScreenHeight, 1f) / virtualHeight * (ui ??= UiSystem.Of(Runtime)).UiScale;
+
+    UiSystem? ui;
 
     /// <summary>The window in virtual units; its width follows the window's shape.</summary>
     public Vector2 VirtualSize => new(MathF.Max(Runtime.Input.ScreenWidth, 1f) / Scale, virtualHeight);
@@ -73,7 +75,11 @@ public sealed class UiRoot : Component
         if (Transform.LocalScale != wanted) Transform.LocalScale = wanted;
     }
 
-    protected internal override void OnAttached() => registered = false;
+    protected internal override void OnAttached()
+    {
+        registered = false;
+        ui = null;
+    }
 
     protected internal override void OnActiveChanged(bool active)
     {

@@ -9,26 +9,25 @@ namespace Kerbside.Game;
 // The pause panel, the result panel with its share dialog, and the bar left after closing the result.
 public static partial class HudScene
 {
-    /// <summary>Words on the pause panel for players at a keyboard.</summary>
-    public const string KeysHelp = "W/Up forward   S/Down reverse   Space brake   Left/Right steer   C camera   P pause";
-
     static readonly Vector2 WideButton = new(300f, 72f);
     static readonly Vector2 RowButton = new(180f, 72f);
 
     static GameObject BuildPausePanel(GameObject root, InGame game)
     {
-        var frame = Panel(root, "PausePanel", new Vector2(560f, 470f), PanelDepth, "Paused");
+        var frame = Panel(root, "PausePanel", new Vector2(640f, 600f), PanelDepth, "Paused");
         var panel = PanelRoot(frame);
         var pause = panel.AddComponent<PauseManager>();
         pause.PauseButton = game.PauseButton;
         const int d = PanelDepth + 2;
 
-        var resume = Button(frame.GameObject, "Resume", "Resume", new Vector2(0f, 80f), WideButton, d, pause.Resume, HudTextures.ButtonGreen, Key.P);
-        AlsoPressedBy(resume, Key.Pause);
-        Button(frame.GameObject, "Restart", "Restart", new Vector2(0f, -10f), WideButton, d, pause.Restart, shortcut: Key.R);
-        Button(frame.GameObject, "Menu", "Level select", new Vector2(0f, -100f), WideButton, d, pause.MainMenu);
-        CloseButton(frame, d, game.OnCross);
-        Label(frame.GameObject, "KeysHelp", KeysHelp, new Vector2(0f, -185f), new Vector2(520f, 40f), 15f, d);
+        var resume = Button(frame.GameObject, "Resume", "Resume", new Vector2(0f, 170f), WideButton, d, pause.Resume, HudTextures.ButtonGreen);
+        resume.Action = GameAction.Pause;
+        resume.FocusPriority = 1;
+        Button(frame.GameObject, "Restart", "Restart", new Vector2(0f, 90f), WideButton, d, pause.Restart, shortcut: Key.R);
+        Button(frame.GameObject, "Menu", "Level select", new Vector2(0f, 10f), WideButton, d, pause.MainMenu);
+        CloseButton(frame, d, game.OnCross).Action = GameAction.Back;
+        var help = Label(frame.GameObject, "KeysHelp", "", new Vector2(0f, -195f), new Vector2(600f, 150f), 17f, d);
+        panel.AddComponent<KeyHelp>().Label = help;
         panel.SetActive(false);
         return panel;
     }

@@ -26,6 +26,8 @@ public static partial class HudScene
     const int PopUpDepth = 120;
     const int QuickRepairDepth = 200;
     const int RateDepth = 300;
+    const int SettingsDepth = 350;
+    const int QuitDepth = 400;
 
     static void Build(Scene scene)
     {
@@ -41,6 +43,7 @@ public static partial class HudScene
         BuildQuickRepairDialog(root, game);
         BuildRateDialog(root, game);
         BuildHeartBurst(root, game);
+        QuitDialogParts.Build(root, QuitDepth);
 
         game.Screens = [pause, parkedBar, inPlay, result];
     }
@@ -59,10 +62,13 @@ public static partial class HudScene
             game.lifes.Add(Sprite(hearts, "Heart" + (i + 1), HudTextures.Heart, new Vector2(i * 58f, 0f), new Vector2(50f, 46f), InPlayDepth).GameObject);
 
         var buttons = Anchored(inPlay, "Buttons", UiSide.TopRight, new Vector2(-52f, -52f));
-        var pauseButton = IconButton(buttons, "PauseButton", HudTextures.PauseIcon, Vector2.Zero, 80f, InPlayDepth, game.PauseAction, Key.P);
-        AlsoPressedBy(pauseButton, Key.Pause);
-        var cameraButton = IconButton(buttons, "CameraButton", HudTextures.CameraIcon, new Vector2(-96f, 0f), 80f, InPlayDepth, game.OnCameraButton, Key.C);
+        var pauseButton = IconButton(buttons, "PauseButton", HudTextures.PauseIcon, Vector2.Zero, 80f, InPlayDepth, game.PauseAction);
+        pauseButton.Action = GameAction.Pause;
+        // The camera-view action is read by the level controller, one press one step.
+        var cameraButton = IconButton(buttons, "CameraButton", HudTextures.CameraIcon, new Vector2(-96f, 0f), 80f, InPlayDepth, game.OnCameraButton);
         var weatherButton = IconButton(buttons, "WeatherButton", HudTextures.WeatherIcon, new Vector2(-192f, 0f), 80f, InPlayDepth, game.OnWeather);
+        // Focus is for menus and dialogs: while driving, the arrows steer.
+        pauseButton.Focusable = cameraButton.Focusable = weatherButton.Focusable = false;
         weatherButton.GameObject.SetActive(false);
         game.WeatherButton = weatherButton.GameObject;
 
@@ -81,11 +87,11 @@ public static partial class HudScene
         var pedals = Anchored(controls, "Pedals", UiSide.BottomRight, new Vector2(0f, 200f));
 
         game.Accelarator = Pedal(Group(pedals, "ForwardSlot", new Vector2(-95f, -40f)), "Accelarator",
-            HudTextures.ForwardPedal, new Vector2(120f, 190f), game.OnForward, game.OnForwardRelease, Key.W, Key.Up);
+            HudTextures.ForwardPedal, new Vector2(120f, 190f), game.OnForward, game.OnForwardRelease, GameAction.Forward);
         game.brakePadal = Pedal(Group(pedals, "BrakeSlot", new Vector2(-245f, -110.5f)), "brakePadal",
-            HudTextures.BrakePedal, new Vector2(150f, 110f), game.OnBreak, game.OnBreakRelease, Key.Space, Key.None);
+            HudTextures.BrakePedal, new Vector2(150f, 110f), game.OnBreak, game.OnBreakRelease, GameAction.Brake);
         game.ReversePadel = Pedal(Group(pedals, "ReverseSlot", new Vector2(-245f, 20f)), "ReversePadel",
-            HudTextures.ReversePedal, new Vector2(120f, 90f), game.OnBackward, game.OnBackwardRelease, Key.S, Key.Down);
+            HudTextures.ReversePedal, new Vector2(120f, 90f), game.OnBackward, game.OnBackwardRelease, GameAction.Reverse);
 
         // The on-screen wheel lives here so it hides with the pedals; it draws itself bottom left.
         var wheel = Group(controls, "Steering");
@@ -93,15 +99,16 @@ public static partial class HudScene
         wheel.AddComponent<Steering>().SteeringTexture = HudTextures.SteeringWheel;
     }
 
-    /// <summary>A pedal: held down it sets its flag, let go it clears it.</summary>
-    static UiSprite Pedal(GameObject slot, string name, string texture, Vector2 size, Action press, Action release, Key key, Key otherKey)
+    /// <summary>A pedal: held down it sets its flag, let go it clears it. Its keys also drive the car's axis, so it leaves them to others.</summary>
+    static UiSprite Pedal(GameObject slot, string name, string texture, Vector2 size, Action press, Action release, GameAction action)
     {
         var pedal = Sprite(slot, name, texture, Vector2.Zero, size, InPlayDepth);
         var button = pedal.GameObject.AddComponent<UiButton>();
         button.Pressed += press;
         button.Released += release;
-        button.Shortcut = key;
-        if (otherKey != Key.None) AlsoPressedBy(button, otherKey);
+        button.Action = action;
+        button.ConsumesKey = false;
+        button.Focusable = false;
         return pedal;
     }
 

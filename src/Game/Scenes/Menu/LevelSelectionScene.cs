@@ -24,9 +24,7 @@ static class LevelSelectionScene
         var camera = scene.Create(MenuScenes.CameraName);
         camera.AddComponent<Camera>().FieldOfView = 50f;
         camera.Transform.Position = new Vector3(-48f, 22f, -40f);
-        var ambience = camera.AddComponent<AudioSource>();
-        ambience.Clip = MenuScenes.TownAmbienceClip;
-        ambience.Loop = true;
+        // The screen's music is the selection's own; the camera plays none, or two copies would play.
         camera.AddComponent<CameraRotate>().target = centre.Transform;
 
         var canvasObject = scene.Create(MenuScenes.CanvasName);
@@ -34,6 +32,13 @@ static class LevelSelectionScene
 
         var heading = CanvasParts.Rect(scene, canvasObject, "Heading", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(600f, 56f));
         CanvasParts.Text(heading, "Choose a level", 40f).RaycastTarget = false;
+        if (!MenuScenes.SavesProgress(scene))
+        {
+            var notice = CanvasParts.Rect(scene, canvasObject, MenuScenes.NotSavingName, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(600f, 30f));
+            var text = CanvasParts.Text(notice, MenuScenes.NotSavingText, 22f);
+            text.RaycastTarget = false;
+            text.Color = MenuScenes.NotSavingColor;
+        }
 
         var selection = new LevelSelection();
         int pages = (int)MathF.Ceiling(LevelSelection.LevelCount / (float)(selection.buttonsPerRow * selection.rows));
@@ -65,6 +70,7 @@ static class LevelSelectionScene
         var music = holder.AddComponent<AudioSource>();
         music.Clip = MenuScenes.MenuMusicClip;
         music.Loop = true;
+        music.Channel = AudioChannel.Music;
         selection.button = BuildButtonTemplate(scene, selection);
         selection.Grid = grid.GameObject;
         selection.startPosition = start.GameObject;

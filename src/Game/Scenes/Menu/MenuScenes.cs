@@ -11,7 +11,6 @@ public static class MenuScenes
     // Objects of both scenes.
     public const string CameraName = "Main Camera";
     public const string MenuMusicClip = "menu_music";
-    public const string TownAmbienceClip = "menu_music";
 
     // Main menu.
     public const string UiRootName = "UI Root (2D)";
@@ -19,6 +18,8 @@ public static class MenuScenes
     /// <summary>The one object kept alive for the whole run (the advertising layer lives on it).</summary>
     public const string KeptObjectName = "Ads";
     public const string SettingsPanelName = "Settings Panel";
+    /// <summary>Bobs over the settings button until the settings have been opened once.</summary>
+    public const string TutorialPointerName = "Tutorial Pointer";
     public const string StorePanelName = "Store Panel";
     public const string RateDialogName = "Rate Dialog";
     /// <summary>Holds the rating stars, named "1" to "5" from the left.</summary>
@@ -34,6 +35,15 @@ public static class MenuScenes
     public const string GridName = "Grid";
     public const string LevelSelectionName = "Level Selection";
     public const string ButtonTemplateName = "Level Button";
+
+    // Both screens, when the save may not be written this run.
+    public const string NotSavingName = "Not Saving";
+    public const string NotSavingText = "Progress is not being saved this run";
+    internal static readonly Color NotSavingColor = new(1f, 0.82f, 0.3f, 1f);
+
+    /// <summary>False when the saved store says this run's progress cannot be written down.</summary>
+    internal static bool SavesProgress(Scene scene) =>
+        scene.Runtime.GetService<Kerbside.Engine.Storage.IKeyValueStore>()?.SavesProgress ?? true;
 
     /// <summary>
     /// Scene 0. <paramref name="equipKeptObject"/> adds the run-long parts (the advertising

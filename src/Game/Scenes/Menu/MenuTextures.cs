@@ -19,6 +19,8 @@ public static class MenuTextures
     public const string SteeringWheel = "hud/icon_steering";
     public const string Tilt = "hud/icon_tilt";
     public const string ChoiceMark = "hud/check";
+    /// <summary>The tutorial glove, pointing up.</summary>
+    public const string Pointer = "hud/pointer";
 
     // Rating dialog.
     public const string RateStarDim = "hud/star_empty";

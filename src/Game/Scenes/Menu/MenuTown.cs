@@ -1,118 +1,73 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
-using Kerbside.Engine.Render;
+using Kerbside.Game.Levels;
 
 namespace Kerbside.Game.Scenes;
 
 /// <summary>
-/// The little town behind the menus: a crossroads inside a ring road, with houses, shops, trees and
-/// parked cars, and two cars driving round the ring. Every part is one unit across and scaled to its size.
+/// The little town behind the menus: a crossroads inside a ring road, with houses, trees, lamp
+/// posts and parked cars, and three cars driving round the ring. It is level data built by the
+/// levels' own town builder, so the first screen looks like the game.
 /// </summary>
 static class MenuTown
 {
     public const string CentreName = "Town Centre";
 
-    public readonly record struct Part(string Name, MeshKind Shape, Vector3 Position, Vector3 Size, Color Color, float Yaw = 0f);
+    /// <summary>Middle of the ring road's outer lane (clockwise) and inner lane (the other way).</summary>
+    const float OuterLane = 44.5f, InnerLane = 39.5f;
 
-    static readonly Color Grass = new(0.42f, 0.62f, 0.33f);
-    static readonly Color Asphalt = new(0.25f, 0.26f, 0.28f);
-    static readonly Color Kerb = new(0.72f, 0.72f, 0.70f);
-    static readonly Color Brick = new(0.70f, 0.36f, 0.28f);
-    static readonly Color Cream = new(0.93f, 0.87f, 0.72f);
-    static readonly Color Slate = new(0.45f, 0.50f, 0.58f);
-    static readonly Color Mint = new(0.60f, 0.80f, 0.72f);
-    static readonly Color Bark = new(0.42f, 0.30f, 0.20f);
-    static readonly Color Leaves = new(0.25f, 0.52f, 0.26f);
-    static readonly Color BayWhite = new(0.95f, 0.95f, 0.92f);
-    static readonly Color Glass = new(0.55f, 0.70f, 0.82f);
+    public static LevelData Data { get; } = new()
+    {
+        Name = "Menu town",
+        Sky = "day",
+        Roads =
+        [
+            new RoadSpec { Width = 10f, Points = [[0f, -90f], [0f, 90f]] },
+            new RoadSpec { Width = 10f, Points = [[-90f, 0f], [90f, 0f]] },
+            new RoadSpec { Width = 10f, Points = [[-42f, -42f], [-42f, 42f], [42f, 42f], [42f, -42f], [-42f, -42f]] },
+        ],
+        // x, z, width, depth, height, yaw, style
+        Buildings =
+        [
+            [22f, 24f, 16f, 12f, 12f, 0f, 2f], [11f, 30f, 6f, 8f, 7f, 0f, 0f], [30f, 11f, 8f, 6f, 6f, 0f, 1f],
+            [-14f, 14f, 8f, 8f, 6f, 0f, 3f], [-26f, 22f, 10f, 16f, 9f, 0f, 0f], [-13f, 29f, 7f, 7f, 5f, 0f, 1f],
+            [-20f, -24f, 14f, 10f, 16f, 0f, 2f], [-11f, -12f, 6f, 6f, 6f, 0f, 3f], [-30f, -11f, 8f, 6f, 7f, 0f, 1f],
+            [14f, -14f, 8f, 8f, 5f, 0f, 0f], [27f, -24f, 10f, 10f, 6f, 0f, 1f],
+            [-60f, -20f, 10f, 10f, 8f, 0f, 0f], [-60f, 15f, 10f, 14f, 10f, 0f, 2f], [60f, -15f, 12f, 10f, 9f, 0f, 3f],
+            [60f, 25f, 10f, 10f, 7f, 0f, 1f], [20f, 60f, 14f, 10f, 11f, 0f, 0f], [-25f, 60f, 10f, 10f, 8f, 0f, 3f],
+            [25f, -60f, 10f, 10f, 7f, 0f, 2f], [-20f, -60f, 14f, 10f, 10f, 0f, 1f],
+        ],
+        Trees =
+        [
+            [33f, 33f], [-33f, 33f], [-33f, -33f], [33f, -33f], [20f, 10f], [-30f, 9f], [-9f, 22f],
+            [-10f, -32f], [12f, -30f], [30f, -9f], [52f, 52f], [-52f, 52f], [52f, -52f], [-52f, -52f], [9f, 58f], [-9f, -58f],
+        ],
+        Lamps =
+        [
+            [6.2f, 20f], [-6.2f, -20f], [20f, -6.2f], [-20f, 6.2f], [6.2f, -30f], [-6.2f, 30f], [30f, 6.2f], [-30f, -6.2f],
+            [35.8f, -20f], [-35.8f, 20f], [20f, 35.8f], [-20f, -35.8f],
+        ],
+        // x, z, yaw, colour
+        ParkedCars = [[3.9f, 20f, 0f, 1f], [-3.9f, -22f, 180f, 0f], [22f, 3.9f, 90f, 4f], [-25f, -3.9f, 270f, 5f], [3.9f, -16f, 0f, 3f]],
+        Traffic =
+        [
+            new TrafficSpec { Speed = 6f, Colour = 2, Path = Loop(OuterLane, clockwise: true) },
+            new TrafficSpec { Speed = 6f, Colour = 3, Offset = 178f, Path = Loop(OuterLane, clockwise: true) },
+            new TrafficSpec { Speed = 5f, Colour = 0, Offset = 60f, Path = Loop(InnerLane, clockwise: false) },
+        ],
+    };
 
-    /// <summary>The town, laid out round the crossroads at the origin.</summary>
-    public static readonly Part[] Parts =
-    [
-        new("Ground", MeshKind.Plane, new(0, 0, 0), new(160, 1, 160), Grass),
-        new("Road North-South", MeshKind.Box, new(0, 0.02f, 0), new(10, 0.04f, 160), Asphalt),
-        new("Road East-West", MeshKind.Box, new(0, 0.03f, 0), new(160, 0.04f, 10), Asphalt),
-        new("Ring Road North", MeshKind.Box, new(0, 0.02f, 42), new(94, 0.04f, 10), Asphalt),
-        new("Ring Road South", MeshKind.Box, new(0, 0.02f, -42), new(94, 0.04f, 10), Asphalt),
-        new("Ring Road East", MeshKind.Box, new(42, 0.025f, 0), new(10, 0.04f, 94), Asphalt),
-        new("Ring Road West", MeshKind.Box, new(-42, 0.025f, 0), new(10, 0.04f, 94), Asphalt),
-        new("Pavement NE", MeshKind.Box, new(20, 0.08f, 20), new(28, 0.16f, 28), Kerb),
-        new("Pavement NW", MeshKind.Box, new(-20, 0.08f, 20), new(28, 0.16f, 28), Kerb),
-        new("Pavement SE", MeshKind.Box, new(20, 0.08f, -20), new(28, 0.16f, 28), Kerb),
-        new("Pavement SW", MeshKind.Box, new(-20, 0.08f, -20), new(28, 0.16f, 28), Kerb),
-        new("Town Hall", MeshKind.Box, new(22, 6, 24), new(16, 12, 12), Cream),
-        new("Clock Tower", MeshKind.Box, new(22, 15, 24), new(4, 6, 4), Slate),
-        new("Corner Shop", MeshKind.Box, new(-14, 3, 14), new(8, 6, 8), Mint),
-        new("Terrace", MeshKind.Box, new(-26, 4.5f, 22), new(10, 9, 16), Brick),
-        new("Flats", MeshKind.Box, new(-20, 8, -24), new(14, 16, 10), Slate),
-        new("Bakery", MeshKind.Box, new(14, 2.5f, -14), new(8, 5, 8), Brick),
-        new("Garage", MeshKind.Box, new(27, 3, -22), new(10, 6, 14), Cream),
-        new("Bay Line Left", MeshKind.Box, new(12.5f, 0.18f, -27), new(0.3f, 0.02f, 6), BayWhite),
-        new("Bay Line Right", MeshKind.Box, new(15.5f, 0.18f, -27), new(0.3f, 0.02f, 6), BayWhite),
-        new("Tree Trunk 1", MeshKind.Cylinder, new(8, 1.5f, 30), new(0.6f, 3, 0.6f), Bark),
-        new("Tree Crown 1", MeshKind.Sphere, new(8, 4, 30), new(4, 4, 4), Leaves),
-        new("Tree Trunk 2", MeshKind.Cylinder, new(-8, 1.5f, -32), new(0.6f, 3, 0.6f), Bark),
-        new("Tree Crown 2", MeshKind.Sphere, new(-8, 4, -32), new(4.5f, 4.5f, 4.5f), Leaves),
-        new("Tree Trunk 3", MeshKind.Cylinder, new(32, 1.5f, 8), new(0.6f, 3, 0.6f), Bark),
-        new("Tree Crown 3", MeshKind.Sphere, new(32, 4, 8), new(3.5f, 3.5f, 3.5f), Leaves),
-        new("Parked Car Red", MeshKind.Box, new(14, 0.9f, -27), new(2, 1.4f, 4.2f), new(0.80f, 0.18f, 0.16f)),
-        new("Parked Car Blue", MeshKind.Box, new(-7.5f, 0.8f, 24), new(2, 1.4f, 4.2f), new(0.20f, 0.36f, 0.78f)),
-    ];
-
-    /// <summary>Half the side of the loop the moving cars drive, on the ring road's outer lane.</summary>
-    public const float RingHalfSize = 44f;
-
-    /// <summary>Cars going round the ring road: colour, and how far along the loop each starts.</summary>
-    static readonly (string Name, Color Color, float Start)[] Traffic =
-    [
-        ("Moving Car Yellow", new(0.95f, 0.78f, 0.18f), 0f),
-        ("Moving Car White", new(0.92f, 0.92f, 0.95f), 180f),
-    ];
+    /// <summary>A square round the crossroads, back to its first corner so the car drives on without a jump.</summary>
+    static float[][] Loop(float h, bool clockwise) => clockwise
+        ? [[-h, -h], [-h, h], [h, h], [h, -h], [-h, -h]]
+        : [[-h, -h], [h, -h], [h, h], [-h, h], [-h, -h]];
 
     /// <summary>Builds the town and returns its centre, the point the menu cameras turn round.</summary>
     public static GameObject Build(Scene scene)
     {
-        var town = scene.Create("Town");
-        for (int i = 0; i < Parts.Length; i++) Place(scene, town, Parts[i]);
-        for (int i = 0; i < Traffic.Length; i++)
-        {
-            var (name, color, start) = Traffic[i];
-            var car = Place(scene, town, new Part(name, MeshKind.Box, Vector3.Zero, new(2, 1.4f, 4.2f), color));
-            var drive = car.AddComponent<TownTraffic>();
-            drive.halfSize = RingHalfSize;
-            drive.travelled = start;
-        }
-        AddSun(scene);
-        var centre = scene.Create(CentreName, town);
+        TownBuilder.BuildTown(scene, Data);
+        var centre = scene.Create(CentreName, scene.Find("Town"));
         centre.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
         return centre;
-    }
-
-    static GameObject Place(Scene scene, GameObject town, in Part part)
-    {
-        var go = scene.Create(part.Name, town);
-        go.Transform.LocalPosition = part.Position;
-        go.Transform.LocalRotation = Rotation.Euler(0f, part.Yaw, 0f);
-        go.Transform.LocalScale = part.Size;
-        go.AddComponent<MeshRenderer>().Set(part.Shape, part.Color);
-        if (part.Name.Contains("Car", StringComparison.Ordinal)) AddCabin(scene, go);
-        return go;
-    }
-
-    /// <summary>The glasshouse on a car's body, in the body's own (scaled) units.</summary>
-    static void AddCabin(Scene scene, GameObject body)
-    {
-        var cabin = scene.Create("Cabin", body);
-        cabin.Transform.LocalPosition = new Vector3(0f, 0.75f, -0.08f);
-        cabin.Transform.LocalScale = new Vector3(0.86f, 0.6f, 0.5f);
-        cabin.AddComponent<MeshRenderer>().Set(MeshKind.Box, Glass);
-    }
-
-    /// <summary>The sun, low enough in the sky that the houses show their sides.</summary>
-    static void AddSun(Scene scene)
-    {
-        var sun = scene.Create("Sun");
-        sun.Transform.EulerAngles = new Vector3(42f, -35f, 0f);
-        sun.AddComponent<Light>();
     }
 }

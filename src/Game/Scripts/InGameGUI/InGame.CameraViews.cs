@@ -28,8 +28,8 @@ public partial class InGame
 
     partial void CameraKey()
     {
-        // Held, it steps the view every frame.
-        if (Runtime.Input.GetKey(Key.A)) CameraAction();
+        // One press, one step: a held key used to step the view every frame, strobing the camera.
+        if (Runtime.Input.GetActionDown(GameAction.CameraView) && Time.TimeScale > 0f) CameraAction();
     }
 
     /// <summary>Applies the current view.</summary>

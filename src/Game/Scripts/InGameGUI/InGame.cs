@@ -58,6 +58,7 @@ public partial class InGame : Behaviour
 
     protected override void OnCreated()
     {
+        _ = Settings;
         ScoreCounter.resetTime();
         RainObject = Runtime.Find("Weather");
         rainInScene = IsRainScene(SceneIndex);
@@ -81,6 +82,7 @@ public partial class InGame : Behaviour
 
     protected override void OnFrame()
     {
+        DesktopKeys();
         CameraKey();
         UpdateTimerLabel();
         if (RunOnce)

@@ -63,7 +63,7 @@ public class LevelSelection : Behaviour
         levelIcons = new string[LevelCount];
         for (int i = 0; i < LevelCount; i++)
         {
-            levelStars[i] = store.GetInt(Keys.StarLevel(i + 1), 0);
+            levelStars[i] = SavedRange.Stars(store, i + 1);
             levelIcons[i] = Keys.Decimal(i + 1);
         }
         levelLockFlag = new int[LevelCount];
@@ -202,8 +202,9 @@ public class LevelSelection : Behaviour
 
     protected override void OnFrame()
     {
-        // On a keyboard, Escape is the way back, as the home button is.
-        if (Runtime.Input.GetKeyDown(Key.Escape))
+        // On a keyboard or pad, the back key (or the pad's east button) is the way back, as the home button is.
+        var input = Runtime.Input;
+        if (input.GetActionDown(GameAction.Back) || input.GetPadButtonDown(PadButton.East))
         {
             OnHome();
             return;

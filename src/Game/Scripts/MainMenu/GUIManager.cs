@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
 
@@ -32,6 +33,7 @@ public class GUIManager : Behaviour
 
     protected override void OnStarted()
     {
+        GameSettings.Of(Runtime);
         FirstTimeRun = true;
         SetData();
         SettingObject?.SetActive(false);
@@ -110,6 +112,24 @@ public class GUIManager : Behaviour
     public void OnLike() => StorePage.Open(Runtime);
 
     public void OnPlay() => Runtime.Scenes.Load(1);
+
+    /// <summary>The Quit button: asks first, as the back key does.</summary>
+    public void OnQuit() => QuitDialog.Ask(Runtime);
+
+    protected override void OnFrame()
+    {
+        // The back key on the bare menu asks whether to quit; an open panel's close button has taken it otherwise.
+        var input = Runtime.Input;
+        if (input.GetActionDown(GameAction.Back) && !QuitDialog.IsAsking(Runtime) && NothingOpen())
+        {
+            input.Swallow(GameAction.Back);
+            OnQuit();
+        }
+    }
+
+    bool NothingOpen() =>
+        SettingObject is not { ActiveInHierarchy: true } && StoreObject is not { ActiveInHierarchy: true }
+        && RateObject is not { ActiveInHierarchy: true };
 
     void ShowSoundIcon(bool on)
     {

@@ -12,12 +12,17 @@ public partial class LoadNextLevel : Behaviour
     /// <summary>The car whose engine falls silent at the bay.</summary>
     public GameObject? vehicle;
 
+    /// <summary>The level has ended here; a wheel or body touching later must not end it again with a zero time.</summary>
+    bool reached;
+
     // The bay is a trigger in our levels, so the car rolls onto it; a solid bay works the same.
     protected override void OnTrigger(GameObject other) => GoalContact();
     protected override void OnContact(in Contact contact) => GoalContact();
 
     void GoalContact()
     {
+        if (reached) return;
+        reached = true;
         var store = Runtime.Service<IKeyValueStore>();
         bool sound = store.GetInt(Keys.SOUND, 0) == 1;
         if (sound) GetComponent<AudioSource>()?.Play();

@@ -23,8 +23,17 @@ public partial class Steering : Behaviour
     public float SteeringFreeSpeed = 250f;
     /// <summary>Wheel picture (texture name); replaced at start by the chosen skin.</summary>
     public string? SteeringTexture;
-    /// <summary>How fast the "Horizontal" axis turns the wheel, degrees per second of game time.</summary>
-    public float axisTurnSpeed = 500f;
+    /// <summary>How fast the "Horizontal" axis turns the wheel, degrees per second of game time (the steering sensitivity setting).</summary>
+    public float axisTurnSpeed = GameSettings.WheelTurnSpeed;
+    /// <summary>
+    /// How fast a wheel the keys or pad turned comes back once they let go (the return speed
+    /// setting). Faster than the finger's spring: coming back at half the turning speed made
+    /// keyboard steering overshoot.
+    /// </summary>
+    public float axisReturnSpeed = GameSettings.WheelReturnSpeed;
+    bool turnedByAxis;
+    GameSettings? settings;
+    int settingsVersion = -1;
 
     // Positive is counter-clockwise on screen.
     internal float RotationAngle;
@@ -80,6 +89,7 @@ public partial class Steering : Behaviour
     {
         angle = RotationAngle * SteerPerWheelDegree;
         var input = Runtime.Input;
+        FollowSettings();
         // The window was resized: the wheel keeps its corner.
         if (input.ScreenHeight != layoutHeight) LayOut(input.ScreenHeight);
 
@@ -87,8 +97,9 @@ public partial class Steering : Behaviour
         {
             if (SteeringBeingHeld) NoticeRelease(input);
             LookForGrab(input);
+            if (SteeringBeingHeld) turnedByAxis = false;
             if (!SteeringBeingHeld && !InGame.EnableControls && FollowAxis(input)) return;
-            SpringBack();
+            SpringBack(turnedByAxis ? axisReturnSpeed : SteeringFreeSpeed);
             return;
         }
         FollowFinger(input);
@@ -122,10 +133,23 @@ public partial class Steering : Behaviour
         }
     }
 
-    void SpringBack()
+    void FollowSettings()
     {
-        if (MathF.Abs(RotationAngle) < AtRest) return;
-        float s = SteeringFreeSpeed * Time.DeltaTime;
+        settings ??= Runtime.GetService<Kerbside.Engine.Storage.IKeyValueStore>() != null ? GameSettings.Of(Runtime) : null;
+        if (settings == null || settings.Version == settingsVersion) return;
+        settingsVersion = settings.Version;
+        axisTurnSpeed = settings.WheelTurn;
+        axisReturnSpeed = settings.WheelReturn;
+    }
+
+    void SpringBack(float speed)
+    {
+        if (MathF.Abs(RotationAngle) < AtRest)
+        {
+            turnedByAxis = false;
+            return;
+        }
+        float s = speed * Time.DeltaTime;
         if (MathF.Abs(s) > MathF.Abs(RotationAngle)) RotationAngle = 0f;
         else if (RotationAngle > 0f) RotationAngle -= s;
         else RotationAngle += s;
@@ -166,7 +190,8 @@ public partial class Steering : Behaviour
         float goal = -axis * maximumRotationAngle;
         float gap = goal - RotationAngle;
         bool easingBack = goal * RotationAngle >= 0f && MathF.Abs(goal) < MathF.Abs(RotationAngle);
-        float step = (easingBack ? SteeringFreeSpeed : axisTurnSpeed) * Time.DeltaTime;
+        float step = (easingBack ? axisReturnSpeed : axisTurnSpeed) * Time.DeltaTime;
+        turnedByAxis = true;
         RotationAngle = MathF.Abs(gap) <= step ? goal : RotationAngle + MathF.Sign(gap) * step;
         return true;
     }

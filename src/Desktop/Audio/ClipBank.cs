@@ -1,0 +1,56 @@
+using Kerbside.Desktop.Rendering;
+using Kerbside.Engine.Core;
+using Raylib_cs;
+
+namespace Kerbside.Desktop.Audio;
+
+/// <summary>
+/// The sounds of assets/sounds, read once each into the mixer's format (mono floats at
+/// <see cref="Mixer.SampleRate"/>). A bad name, a missing file or one that cannot be read logs
+/// once and stays silent.
+/// </summary>
+sealed class ClipBank(string soundsRoot)
+{
+    readonly Dictionary<string, float[]?> clips = new(StringComparer.Ordinal);
+
+    public float[]? Get(string name)
+    {
+        if (clips.TryGetValue(name, out var known)) return known;
+        float[]? clip = null;
+        if (!TextureCache.IsPlainName(name))
+            Log.Warning($"Sound clip name '{name}' is not a path inside assets/sounds; it stays silent");
+        else
+        {
+            var path = Path.Combine(soundsRoot, name + ".wav");
+            if (!File.Exists(path)) Log.Warning($"Sound clip '{name}' not found at {path}; it stays silent");
+            else
+            {
+                clip = Read(path);
+                if (clip == null) Log.Warning($"Sound clip '{name}' could not be read; it stays silent");
+            }
+        }
+        clips[name] = clip;
+        return clip;
+    }
+
+    static unsafe float[]? Read(string path)
+    {
+        var wave = Raylib.LoadWave(path);
+        if (!Raylib.IsWaveValid(wave)) return null;
+        try
+        {
+            Raylib.WaveFormat(ref wave, Mixer.SampleRate, 32, 1);
+            if (wave.SampleCount == 0 || wave.Channels != 1) return null;
+            float* samples = Raylib.LoadWaveSamples(wave);
+            if (samples == null) return null;
+            var clip = new float[wave.SampleCount];
+            new ReadOnlySpan<float>(samples, clip.Length).CopyTo(clip);
+            Raylib.UnloadWaveSamples(samples);
+            return clip;
+        }
+        finally
+        {
+            Raylib.UnloadWave(wave);
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using Kerbside.Desktop.Input;
+using Kerbside.Desktop.Rendering;
+using Kerbside.Game;
+using Raylib_cs;
+
+namespace Kerbside.Desktop;
+
+/// <summary>
+/// Keeps the window as the player's settings say: full screen or windowed, vsync, quality, the
+/// stick's dead zone; and remembers the window's size and place as the player changes them.
+/// Looked at once a frame; only a change of the settings or of the window does any work.
+/// </summary>
+sealed class WindowSettings(GameSettings settings, DesktopOptions options)
+{
+    int seenVersion = -1;
+    int lastX = int.MinValue, lastY, lastWidth, lastHeight;
+
+    /// <summary>The size the window opens at: the command line's, else the one remembered.</summary>
+    public (int Width, int Height) StartSize() =>
+        options.SizeGiven ? (options.Width, options.Height) : (settings.Get(Setting.WindowWidth), settings.Get(Setting.WindowHeight));
+
+    public bool StartFullScreen => options.Fullscreen || settings.IsOn(Setting.FullScreen);
+    public bool StartVsync => !options.NoVsync && settings.IsOn(Setting.VSync);
+    public bool StartMsaa => options.Msaa && settings.IsOn(Setting.Msaa);
+
+    /// <summary>Puts a remembered window back where it was.</summary>
+    public void PlaceWindow()
+    {
+        int x = settings.Get(Setting.WindowX), y = settings.Get(Setting.WindowY);
+        if (!options.SizeGiven && x >= 0 && y >= 0) Raylib.SetWindowPosition(x, y);
+    }
+
+    /// <summary>F11 or Alt+Enter: the setting flips and the next look applies it.</summary>
+    public void ToggleFullScreen() => settings.Set(Setting.FullScreen, IsFullScreen() ? 0 : 1);
+
+    public void Update(SceneRenderer? scene, InputMapper input, bool benchmark)
+    {
+        if (settings.Version != seenVersion)
+        {
+            seenVersion = settings.Version;
+            bool wantFull = settings.IsOn(Setting.FullScreen);
+            if (wantFull != IsFullScreen()) Raylib.ToggleBorderlessWindowed();
+            bool vsync = settings.IsOn(Setting.VSync) && !options.NoVsync && !benchmark;
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(vsync ? 60 : 0);
+            int quality = settings.Get(Setting.Quality);
+            if (scene != null)
+            {
+                scene.DrawDistance = quality switch { 0 => 0.4f, 1 => 0.7f, _ => 1f };
+                scene.DrawParticles = quality > 0;
+            }
+            input.StickDeadZone = settings.Get(Setting.StickDeadZone) / 100f;
+        }
+        RememberWindow();
+    }
+
+    static bool IsFullScreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    void RememberWindow()
+    {
+        if (IsFullScreen() || Raylib.IsWindowMinimized()) return;
+        var p = Raylib.GetWindowPosition();
+        int x = (int)p.X, y = (int)p.Y, w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (x == lastX && y == lastY && w == lastWidth && h == lastHeight) return;
+        bool first = lastX == int.MinValue;
+        (lastX, lastY, lastWidth, lastHeight) = (x, y, w, h);
+        // The first look is where the window opened, not a choice of the player's.
+        if (!first) settings.SetWindow(Math.Max(x, 0), Math.Max(y, 0), w, h);
+    }
+}
