@@ -44,6 +44,7 @@ public static partial class HudScene
         BuildRateDialog(root, game);
         BuildHeartBurst(root, game);
         QuitDialogParts.Build(root, QuitDepth);
+        BuildSounds(scene, root, game);
 
         game.Screens = [pause, parkedBar, inPlay, result];
     }
@@ -109,6 +110,7 @@ public static partial class HudScene
         button.Action = action;
         button.ConsumesKey = false;
         button.Focusable = false;
+        button.Quiet = true;
         return pedal;
     }
 
