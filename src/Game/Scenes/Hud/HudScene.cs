@@ -34,6 +34,7 @@ public static partial class HudScene
         var root = scene.Create("UI Root (2D)");
         root.AddComponent<UiRoot>();
         var game = root.AddComponent<InGame>();
+        root.AddComponent<AidsDisplay>();
 
         var inPlay = BuildInPlay(root, game);
         BuildControls(root, game);
@@ -44,6 +45,7 @@ public static partial class HudScene
         BuildRateDialog(root, game);
         BuildHeartBurst(root, game);
         QuitDialogParts.Build(root, QuitDepth);
+        BuildSounds(scene, root, game);
 
         game.Screens = [pause, parkedBar, inPlay, result];
     }
@@ -109,6 +111,7 @@ public static partial class HudScene
         button.Action = action;
         button.ConsumesKey = false;
         button.Focusable = false;
+        button.Quiet = true;
         return pedal;
     }
 
