@@ -44,6 +44,7 @@ public static partial class HudScene
         BuildRateDialog(root, game);
         BuildHeartBurst(root, game);
         QuitDialogParts.Build(root, QuitDepth);
+        SettingsScreenParts.Build(root, SettingsDepth);
 
         game.Screens = [pause, parkedBar, inPlay, result];
     }
