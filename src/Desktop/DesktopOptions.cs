@@ -32,6 +32,7 @@ public sealed class DesktopOptions
     /// <summary>Print frame figures per scene at exit (F3 shows them on screen in the window).</summary>
     public bool Stats { get; set; }
     public bool ShowHelp { get; set; }
+    public bool ShowVersion { get; set; }
     /// <summary>Where the ad identifiers are read from (http:, https: or file:); the bundled file when not given.</summary>
     public string? AdIdsAddress { get; set; } = Environment.GetEnvironmentVariable("KERBSIDE_AD_IDS") is { Length: > 0 } a ? a : null;
     /// <summary>Share of advert loads that find an advert, 0 … 1.</summary>
@@ -49,8 +50,9 @@ public sealed class DesktopOptions
           --frames N              run N frames, then quit
           --screenshot PATH       save the last frame as a PNG at PATH
           --data-dir DIR          keep the saved game and the log in DIR
-                                  (default $KERBSIDE_DATA_DIR, else $XDG_DATA_HOME/kerbside,
-                                  else ~/.local/share/kerbside)
+                                  (default $KERBSIDE_DATA_DIR, else on Linux $XDG_DATA_HOME/kerbside
+                                  or ~/.local/share/kerbside, on Windows %APPDATA%\Kerbside,
+                                  on macOS ~/Library/Application Support/Kerbside)
           --assets DIR            read textures, sounds and levels from DIR
           --package-id ID         the store page's package (default $KERBSIDE_PACKAGE_ID,
                                   else com.kerbside.parking)
@@ -73,6 +75,7 @@ public sealed class DesktopOptions
           --bench-boxes N         draw a town of N lit boxes and report the frame time
           --stats                 print frame time, physics, draws and memory per scene at exit
                                   (F3 shows them on screen)
+          --version               print the game's version
           --help                  show this text
         """;
 
@@ -125,6 +128,7 @@ public sealed class DesktopOptions
                     case "--bench-boxes": o.BenchBoxes = Count(a, Value(), 1); break;
                     case "--stats": o.Stats = true; break;
                     case "--help" or "-h" or "-?": o.ShowHelp = true; break;
+                    case "--version": o.ShowVersion = true; break;
                     default: throw new FormatException($"unknown option {a}");
                 }
             }

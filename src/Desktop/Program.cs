@@ -11,12 +11,18 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var options = DesktopOptions.Parse(args, out var error);
         if (options == null)
         {
             Console.Error.WriteLine("kerbside: " + error);
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
+        }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine("kerbside " + Kerbside.Game.GameVersion.Text);
+            return 0;
         }
         if (options.ShowHelp)
         {

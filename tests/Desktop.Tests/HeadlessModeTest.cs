@@ -23,6 +23,22 @@ public sealed class HeadlessModeTest
     }
 
     [Fact]
+    public async Task TheVersionIsTheOneSetForTheBuild()
+    {
+        // The one place the version is set: the build properties at the top of the repository.
+        var props = new DirectoryInfo(AppContext.BaseDirectory);
+        while (props != null && !File.Exists(Path.Combine(props.FullName, "Directory.Build.props"))) props = props.Parent;
+        Assert.NotNull(props);
+        var version = System.Xml.Linq.XDocument.Load(Path.Combine(props.FullName, "Directory.Build.props")).Descendants("Version").Single().Value;
+
+        var (exit, output) = await ProgramRunner.RunAsync("dotnet", [ProgramRunner.ProgramDll, "--version"], TimeSpan.FromMinutes(1), withoutDisplay: true);
+
+        Assert.Equal(0, exit);
+        Assert.Equal($"kerbside {version}", output.Trim());
+        Assert.Equal(version, Kerbside.Game.GameVersion.Text);
+    }
+
+    [Fact]
     public async Task AWrongOptionExplainsTheRightOnes()
     {
         var (exit, output) = await ProgramRunner.RunAsync("dotnet", [ProgramRunner.ProgramDll, "--frames", "soon"], TimeSpan.FromMinutes(1), withoutDisplay: true);

@@ -1,8 +1,14 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Kerbside.Engine.Core;
 
 /// <summary>Anything attached to a scene object: behaviours, bodies, colliders, renderers.</summary>
+/// <remarks>
+/// Copying an object rewires its components' references by walking their fields up the class
+/// chain, so a trimmed build keeps the members of every component class and its bases.
+/// </remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
 public abstract class Component
 {
     GameObject? gameObject;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Kerbside.Engine.Input;
 
@@ -180,7 +181,7 @@ public sealed class Runtime
         }
     }
 
-    static FieldInfo[] ReferenceFieldsOf(Type type)
+    static FieldInfo[] ReferenceFieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type type)
     {
         lock (ReferenceFields)
         {

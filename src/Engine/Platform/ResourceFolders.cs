@@ -16,7 +16,9 @@ public sealed class ResourceFolders : IResourceFolders
 
     /// <summary>
     /// The assets folder: <paramref name="setting"/> when given, else the first folder named
-    /// "assets" found walking up from the program's own folder; null when there is none.
+    /// "assets" found walking up from the program's own folder, beside it or in a Resources
+    /// folder beside it (a macOS bundle keeps the program in Contents/MacOS and the assets in
+    /// Contents/Resources); null when there is none.
     /// </summary>
     public static string? FindAssetsRoot(string? setting = null) => FindAssetsRoot(setting, AppContext.BaseDirectory);
 
@@ -27,6 +29,8 @@ public sealed class ResourceFolders : IResourceFolders
         {
             string candidate = Path.Combine(folder.FullName, AssetsFolderName);
             if (Directory.Exists(candidate)) return candidate;
+            string bundled = Path.Combine(folder.FullName, "Resources", AssetsFolderName);
+            if (Directory.Exists(bundled)) return bundled;
         }
         return null;
     }

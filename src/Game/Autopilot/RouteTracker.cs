@@ -29,7 +29,7 @@ public sealed class RouteTracker
     int segment;
     float along;
 
-    /// <param name="route">Entries x, z, then optionally a speed limit (m/s, 0 = none) and a gear (-1 = reverse) from that point on.</param>
+    /// <param name="route">Entries x, z, then optionally a speed limit (m/s, 0 = none) from that point on, and the gear the car reaches the point in (-1 = reversing).</param>
     public RouteTracker(float[][] route)
     {
         int n = Math.Max(route.Length, 2);
@@ -45,8 +45,11 @@ public sealed class RouteTracker
         {
             points[i] = new Vector2(route[i][0], route[i][1]);
             if (route[i].Length > 2 && route[i][2] > 0f) limits[i] = route[i][2];
-            if (route[i].Length > 3 && route[i][3] < 0f) gears[i] = -1;
         }
+        // A point's gear is the one it is driven to with: it sets the gear of the leg before it.
+        for (int i = 1; i < route.Length; i++)
+            if (route[i].Length > 3 && route[i][3] < 0f) gears[i - 1] = -1;
+        if (n > 1) gears[n - 1] = gears[n - 2];
         if (route.Length < 2) points[1] = points[0] + Vector2.UnitY;
         startOf = new float[n];
         for (int i = 1; i < n; i++) startOf[i] = startOf[i - 1] + Vector2.Distance(points[i - 1], points[i]);
@@ -118,9 +121,10 @@ public sealed class RouteTracker
         int end = legEnd[segment];
         var a = points[end - 1];
         var d = points[end] - a;
-        // Past the end counts as there too.
-        bool past = Vector2.Dot(position - points[end], d) > 0f;
-        if (!past && Vector2.Distance(position, points[end]) > LegEndReach) return false;
+        // Just past the end counts as there too.
+        float distance = Vector2.Distance(position, points[end]);
+        bool past = distance < 2.5f && Vector2.Dot(position - points[end], d) > 0f;
+        if (!past && distance > LegEndReach) return false;
         segment = end;
         along = startOf[end];
         return true;

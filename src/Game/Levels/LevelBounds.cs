@@ -25,6 +25,8 @@ public static class LevelBounds
     public const int MaxRoads = 200;
     public const int MaxPoints = 1000;
     public const int MaxHills = 100;
+    /// <summary>Pads flatten the ground under long hill streets, a few every 100 m of street; each costs a pass over the grid at load.</summary>
+    public const int MaxPads = 400;
 
     /// <summary>Brings <paramref name="data"/> (already checked by <see cref="LevelCheck"/>) within bounds; may return the plain street.</summary>
     public static LevelData Apply(LevelData data, string source)
@@ -45,6 +47,8 @@ public static class LevelBounds
         data.Barriers = Keep(data.Barriers, MaxProps, "barriers", source, static b => Near(b) && b[3] is > 0f and <= MaxPropSize);
         data.Fences = Keep(data.Fences, MaxProps, "fences", source, static f => Near(f) && InReach(f[2]) && InReach(f[3]));
         data.ParkedCars = Keep(data.ParkedCars, MaxCars, "parked cars", source, Near);
+        data.Garages = Keep(data.Garages, MaxProps, "garages", source, static g => Near(g) && g[3] is > 0f and <= MaxPropSize && g[4] is > 0f and <= MaxPropSize);
+        data.Lines = Keep(data.Lines, MaxProps, "lines", source, static l => Near(l) && InReach(l[2]) && InReach(l[3]));
         data.SnowBanks = Keep(data.SnowBanks, MaxProps, "snow banks", source, static s => Near(s) && s[2] is > 0f and <= MaxPropSize && s[3] is > 0f and <= MaxPropSize);
         data.Route = Keep(data.Route, MaxPoints, "route points", source, static p => Near(p) && (p.Length < 3 || p[2] is >= 0f and <= MaxSpeedLimit));
         if (data.Route.Length < 2)
@@ -65,7 +69,7 @@ public static class LevelBounds
             else
             {
                 t.Hills = Keep(t.Hills, MaxHills, "hills", source, static h => Near(h) && h[2] is > 0f and <= MaxHillRadius && MathF.Abs(h[3]) <= MaxHeight);
-                t.Pads = Keep(t.Pads, MaxHills, "pads", source, static p => Near(p) && MathF.Abs(p[2]) <= MaxHeight && p[3] is > 0f and <= MaxHillRadius);
+                t.Pads = Keep(t.Pads, MaxPads, "pads", source, static p => Near(p) && MathF.Abs(p[2]) <= MaxHeight && p[3] is > 0f and <= MaxHillRadius);
             }
         }
         return data;

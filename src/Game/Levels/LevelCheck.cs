@@ -37,6 +37,9 @@ public static class LevelCheck
         data.Fences = Entries(data.Fences, 4, "fences", source);
         data.ParkedCars = Entries(data.ParkedCars, 3, "parked cars", source);
         data.SnowBanks = Entries(data.SnowBanks, 4, "snow banks", source);
+        data.Garages = Entries(data.Garages, 5, "garages", source);
+        data.Lines = Entries(data.Lines, 4, "lines", source);
+        data.Task ??= "bay";
         data.Route = Entries(data.Route, 2, "route", source);
 
         var roads = new List<RoadSpec>();

@@ -11,13 +11,19 @@ namespace Kerbside.Game.Levels;
 public sealed class LevelData
 {
     public string Name { get; set; } = "";
+    /// <summary>The manoeuvre the level asks for: "bay", "reverse-bay", "parallel", "angled", "garage", "gate", "car-park".</summary>
+    public string Task { get; set; } = "bay";
     /// <summary>"rain" or "snow": what the "Weather" object shows.</summary>
     public string Weather { get; set; } = "rain";
     /// <summary>"day", "dusk" or "overcast": sky and light.</summary>
     public string Sky { get; set; } = "day";
     /// <summary>x, z, yaw of the car at the start.</summary>
     public float[] Start { get; set; } = [0f, 0f, 0f];
-    /// <summary>x, z, yaw of the parking bay (the bay's long side runs along its yaw).</summary>
+    /// <summary>
+    /// x, z, yaw of the parking bay, the yaw pointing from its open end to its far end; then
+    /// optionally its painted width (across the yaw) and length (along it), and how far past its
+    /// middle toward the far end the small trigger stands.
+    /// </summary>
     public float[] Bay { get; set; } = [0f, 30f, 0f];
     /// <summary>Snowy hills instead of flat town ground.</summary>
     public TerrainSpec? Terrain { get; set; }
@@ -37,6 +43,10 @@ public sealed class LevelData
     /// <summary>x, z, yaw, colour (0 to 5).</summary>
     public float[][] ParkedCars { get; set; } = [];
     public TrafficSpec[] Traffic { get; set; } = [];
+    /// <summary>x, z, yaw, inner width, inner depth: a garage with walls and a roof, open at its back (the yaw points inside).</summary>
+    public float[][] Garages { get; set; } = [];
+    /// <summary>x1, z1, x2, z2: painted lines on the ground (the bays of a car park).</summary>
+    public float[][] Lines { get; set; } = [];
     /// <summary>x, z, width, depth, yaw: banks of snow the car must not touch.</summary>
     public float[][] SnowBanks { get; set; } = [];
     /// <summary>The autopilot's way to the bay: x, z and, optionally, a speed limit in m/s from that point on.</summary>

@@ -17,8 +17,10 @@ public static class TownBuilder
     public const string WeatherName = "Weather";
     public const string BayName = "Bay";
     public const string LevelName = "Level";
-    /// <summary>Trigger of the bay: long and wide enough for the car, a metre tall so the body enters it.</summary>
-    public static readonly Vector3 BaySize = new(3.2f, 1f, 5.6f);
+    /// <summary>The bay's small trigger, a metre tall so the car's body reaches it.</summary>
+    public static readonly Vector3 BaySize = new(0.3f, 1f, 0.3f);
+    /// <summary>Painted width and length of a bay that gives no size of its own.</summary>
+    public static readonly Vector2 PaintedSize = new(3.2f, 5.6f);
 
     /// <param name="beforeCar">Called before the car is made, so what it adds runs its frame step before the car's (the autopilot).</param>
     public static GameObject Build(Scene scene, LevelData level, Action<Scene, LevelData>? beforeCar = null)
@@ -123,7 +125,7 @@ public static class TownBuilder
         }
         foreach (var t in level.Trees)
         {
-            Solid(scene, town, "Tree", MeshKind.Cylinder, On(ground, t[0], t[1], 1.5f), new Vector3(0.5f, 3f, 0.5f), 0f, Bark, damage, TownTextures.Bark);
+            SolidRound(scene, town, "Tree", On(ground, t[0], t[1], 1.5f), new Vector3(0.5f, 3f, 0.5f), Bark, damage, TownTextures.Bark);
             if (snowy)
             {
                 Picture(scene, town, "Crown", MeshKind.Sphere, On(ground, t[0], t[1], 3.4f), new Vector3(3f, 3.6f, 3f), 0f, Pine);
@@ -133,13 +135,13 @@ public static class TownBuilder
         }
         foreach (var l in level.Lamps)
         {
-            Solid(scene, town, "Lamp Post", MeshKind.Cylinder, On(ground, l[0], l[1], 2.5f), new Vector3(0.22f, 5f, 0.22f), 0f, Metal, damage);
+            SolidRound(scene, town, "Lamp Post", On(ground, l[0], l[1], 2.5f), new Vector3(0.22f, 5f, 0.22f), Metal, damage);
             Picture(scene, town, "Lamp", MeshKind.Box, On(ground, l[0], l[1], 5.05f), new Vector3(0.5f, 0.22f, 0.5f), 0f, Metal);
             Picture(scene, town, "Glow", MeshKind.Sphere, On(ground, l[0], l[1], 4.9f), new Vector3(0.36f, 0.2f, 0.36f), 0f, LampGlow);
         }
         foreach (var c in level.Cones)
         {
-            Solid(scene, town, "Cone", MeshKind.Cylinder, On(ground, c[0], c[1], 0.38f), new Vector3(0.45f, 0.76f, 0.45f), 0f, ConeOrange, damage, TownTextures.Cone);
+            SolidRound(scene, town, "Cone", On(ground, c[0], c[1], 0.38f), new Vector3(0.45f, 0.76f, 0.45f), ConeOrange, damage, TownTextures.Cone);
             Picture(scene, town, "Band", MeshKind.Cylinder, On(ground, c[0], c[1], 0.45f), new Vector3(0.47f, 0.12f, 0.47f), 0f, Paint);
         }
         foreach (var b in level.Barriers)
@@ -157,11 +159,37 @@ public static class TownBuilder
             int colour = p.Length > 3 ? (int)p[3] : 0;
             CarBody(scene, town, "Parked Car", On(ground, p[0], p[1], 0f), p[2], CarColours[(colour % CarColours.Length + CarColours.Length) % CarColours.Length]);
         }
+        foreach (var g in level.Garages) Garage(scene, town, ground, g, snowy);
+        foreach (var l in level.Lines)
+        {
+            float dx = l[2] - l[0], dz = l[3] - l[1];
+            float length = MathF.Sqrt(dx * dx + dz * dz);
+            if (length < 0.05f) continue;
+            Picture(scene, town, "Line", MeshKind.Box, On(ground, (l[0] + l[2]) / 2f, (l[1] + l[3]) / 2f, 0.04f), new Vector3(0.14f, 0.02f, length), MathF.Atan2(dx, dz) * Rotation.Rad2Deg, Paint);
+        }
         foreach (var s in level.SnowBanks)
         {
             float yaw = s.Length > 4 ? s[4] : 0f;
             Solid(scene, town, "Snow Bank", MeshKind.Box, On(ground, s[0], s[1], 0.45f), new Vector3(s[2], 1.5f, s[3]), yaw, SnowWhite, HealthScript.SnowTag, TownTextures.Snow);
         }
+    }
+
+    /// <summary>Two side walls, a back wall and a roof; the car drives in along the yaw.</summary>
+    static void Garage(Scene scene, GameObject town, LevelGround ground, float[] g, bool snowy)
+    {
+        const float wall = 0.2f, height = 2.6f;
+        float x = g[0], z = g[1], yaw = g[2], width = g[3], depth = g[4];
+        var rot = Yaw(yaw);
+        Vector3 At(float right, float forward, float up)
+        {
+            var p = new Vector3(x, 0f, z) + Vector3.Transform(new Vector3(right, 0f, forward), rot);
+            return new Vector3(p.X, ground.HeightAt(x, z) + up, p.Z);
+        }
+        float side = width / 2f + wall / 2f;
+        Solid(scene, town, "Garage Wall", MeshKind.Box, At(-side, 0f, height / 2f), new Vector3(wall, height, depth), yaw, Wall(2), HealthScript.DamageTag, TownTextures.Facade(2));
+        Solid(scene, town, "Garage Wall", MeshKind.Box, At(side, 0f, height / 2f), new Vector3(wall, height, depth), yaw, Wall(2), HealthScript.DamageTag, TownTextures.Facade(2));
+        Solid(scene, town, "Garage Wall", MeshKind.Box, At(0f, depth / 2f + wall / 2f, height / 2f), new Vector3(width + 2f * wall, height, wall), yaw, Wall(2), HealthScript.DamageTag, TownTextures.Facade(2));
+        Picture(scene, town, "Garage Roof", MeshKind.Box, At(0f, 0.1f, height + 0.1f), new Vector3(width + 2f * wall + 0.4f, 0.2f, depth + 0.6f), yaw, snowy ? SnowWhite : RoofSlate, TownTextures.Roof);
     }
 
     static void BuildTraffic(Scene scene, GameObject parent, LevelData level, LevelGround ground)
@@ -186,10 +214,17 @@ public static class TownBuilder
     static void BuildBay(Scene scene, LevelData level, LevelGround ground, GameObject car)
     {
         float x = level.Bay[0], z = level.Bay[1], yaw = level.Bay[2];
+        float width = level.Bay.Length > 4 ? Math.Clamp(level.Bay[3], 2f, 12f) : PaintedSize.X;
+        float length = level.Bay.Length > 4 ? Math.Clamp(level.Bay[4], 2f, 12f) : PaintedSize.Y;
+        float reach = level.Bay.Length > 5 ? Math.Clamp(level.Bay[5], -length / 2f, length / 2f) : DefaultReach(length);
         float y = ground.HeightAt(x, z);
+        var rot = Yaw(yaw);
+        Vector3 At(float right, float up, float forward) => new Vector3(x, y, z) + Vector3.Transform(new Vector3(right, up, forward), rot);
+        // The bay object is its small trigger toward the far end: the car reaches it only once it
+        // is inside the lines. The paint and the marker hang under it.
         var bay = scene.Create(BayName);
-        bay.Transform.Position = new Vector3(x, y + BaySize.Y / 2f, z);
-        bay.Transform.Rotation = Yaw(yaw);
+        bay.Transform.Position = At(0f, BaySize.Y / 2f, reach);
+        bay.Transform.Rotation = rot;
         var trigger = bay.AddComponent<BoxCollider>();
         trigger.Size = BaySize;
         trigger.IsTrigger = true;
@@ -198,16 +233,14 @@ public static class TownBuilder
         goal.vehicle = car;
         goal.score = scene.Find(LevelName)?.GetComponent<ScoreCounter>();
 
-        var rot = Yaw(yaw);
-        Vector3 At(float right, float up, float forward) => new Vector3(x, y, z) + Vector3.Transform(new Vector3(right, up, forward), rot);
-        float half = BaySize.X / 2f, len = BaySize.Z / 2f;
-        Picture(scene, bay, "Bay Floor", MeshKind.Box, At(0f, 0.03f, 0f), new Vector3(BaySize.X, 0.02f, BaySize.Z), yaw, BayYellow, TownTextures.BayPaint);
-        Picture(scene, bay, "Line Left", MeshKind.Box, At(-half, 0.045f, 0f), new Vector3(0.18f, 0.02f, BaySize.Z + 0.2f), yaw, Paint);
-        Picture(scene, bay, "Line Right", MeshKind.Box, At(half, 0.045f, 0f), new Vector3(0.18f, 0.02f, BaySize.Z + 0.2f), yaw, Paint);
-        Picture(scene, bay, "Line End", MeshKind.Box, At(0f, 0.045f, len), new Vector3(BaySize.X + 0.18f, 0.02f, 0.18f), yaw, Paint);
-        // A sign on a post behind the bay and a turning marker high over it, seen from afar.
-        Solid(scene, scene.Find("Town")!, "Bay Post", MeshKind.Cylinder, At(0f, 1.4f, len + 1.2f), new Vector3(0.15f, 2.8f, 0.15f), yaw, Metal, "Untagged");
-        Picture(scene, scene.Find("Town")!, "Bay Sign", MeshKind.Box, At(0f, 2.9f, len + 1.2f), new Vector3(1.1f, 1.1f, 0.12f), yaw, new Color(0.15f, 0.35f, 0.85f), TownTextures.BayMarker);
+        float half = width / 2f, len = length / 2f;
+        Picture(scene, bay, "Bay Floor", MeshKind.Box, At(0f, 0.03f, 0f), new Vector3(width, 0.02f, length), yaw, BayYellow, TownTextures.BayPaint);
+        Picture(scene, bay, "Line Left", MeshKind.Box, At(-half, 0.045f, 0f), new Vector3(0.18f, 0.02f, length + 0.2f), yaw, Paint);
+        Picture(scene, bay, "Line Right", MeshKind.Box, At(half, 0.045f, 0f), new Vector3(0.18f, 0.02f, length + 0.2f), yaw, Paint);
+        Picture(scene, bay, "Line End", MeshKind.Box, At(0f, 0.045f, len), new Vector3(width + 0.18f, 0.02f, 0.18f), yaw, Paint);
+        // A sign behind the bay and a turning marker high over it, seen from afar; neither is in the way.
+        Picture(scene, scene.Find("Town")!, "Bay Post", MeshKind.Cylinder, At(0f, 1.4f, len + 0.6f), new Vector3(0.12f, 2.8f, 0.12f), yaw, Metal);
+        Picture(scene, scene.Find("Town")!, "Bay Sign", MeshKind.Box, At(0f, 2.9f, len + 0.6f), new Vector3(1.1f, 1.1f, 0.12f), yaw, new Color(0.15f, 0.35f, 0.85f), TownTextures.BayMarker);
         var marker = scene.Create("Bay Marker", bay);
         marker.Transform.Position = At(0f, 4.2f, 0f);
         marker.AddComponent<MarkerSpin>();
@@ -216,6 +249,9 @@ public static class TownBuilder
         diamond.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.9f);
         diamond.AddComponent<MeshRenderer>().Set(MeshKind.Box, BayYellow);
     }
+
+    /// <summary>Where the trigger stands in a bay of the given length entered nose or tail first: the car's far end reaches it only with the near end inside.</summary>
+    public static float DefaultReach(float length) => MathF.Max(0f, length / 2f - 1.8f);
 
     static void BuildWeather(Scene scene, LevelData level, GameObject car)
     {

@@ -62,6 +62,15 @@ static class TownParts
         return go;
     }
 
+    /// <summary>A drawn upright cylinder (post, trunk, cone) that collides as exactly that cylinder, not as a box round it.</summary>
+    public static GameObject SolidRound(Scene scene, GameObject parent, string name, Vector3 position, Vector3 size, Color color, string tag, string? texture = null)
+    {
+        var go = Picture(scene, parent, name, MeshKind.Cylinder, position, size, 0f, color, texture);
+        go.Tag = tag;
+        go.AddComponent<CylinderCollider>();
+        return go;
+    }
+
     /// <summary>A car body with its cabin, both solid, standing on the ground at <paramref name="position"/>.</summary>
     public static GameObject CarBody(Scene scene, GameObject parent, string name, Vector3 position, float yaw, Color color)
     {

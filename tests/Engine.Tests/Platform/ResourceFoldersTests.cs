@@ -98,6 +98,16 @@ public sealed class ResourceFoldersTests : IDisposable
         Assert.Equal(Path.Combine(root.Path, "outside"), ResourceFolders.FindAssetsRoot(Path.Combine(root.Path, "outside"), program));
     }
 
+    [Fact]
+    public void A_bundled_program_finds_the_assets_in_the_bundles_resources()
+    {
+        string contents = Path.Combine(root.Path, "Kerbside.app", "Contents");
+        Directory.CreateDirectory(Path.Combine(contents, "MacOS"));
+        Directory.CreateDirectory(Path.Combine(contents, "Resources", "assets"));
+
+        Assert.Equal(Path.Combine(contents, "Resources", "assets"), ResourceFolders.FindAssetsRoot(null, Path.Combine(contents, "MacOS")));
+    }
+
     [Theory]
     [InlineData(0xC0)]
     [InlineData(0xC2)]

@@ -15,7 +15,27 @@ public sealed class DataFolderTests
         if (!OperatingSystem.IsLinux()) return;
         var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
 
-        string folder = DataFolder.Resolve(given, name => environment.GetValueOrDefault(name), linux: true);
+        string folder = DataFolder.Resolve(given, name => environment.GetValueOrDefault(name), DataFolderSystem.Linux);
+
+        Assert.Equal(expected, folder);
+    }
+
+    [Theory]
+    [InlineData("Windows", "/given", "/given")]
+    [InlineData("Windows", null, "/users/ann/appdata/roaming/Kerbside")]
+    [InlineData("MacOs", null, "/Users/ann/Library/Application Support/Kerbside")]
+    [InlineData("MacOs", "/given", "/given")]
+    public void Windows_and_macos_keep_it_where_the_system_keeps_program_data(string system, string? given, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var environment = new Dictionary<string, string?>
+        {
+            ["APPDATA"] = "/users/ann/appdata/roaming",
+            ["HOME"] = "/Users/ann",
+            ["XDG_DATA_HOME"] = "/xdg",
+        };
+
+        string folder = DataFolder.Resolve(given, name => environment.GetValueOrDefault(name), Enum.Parse<DataFolderSystem>(system));
 
         Assert.Equal(expected, folder);
     }

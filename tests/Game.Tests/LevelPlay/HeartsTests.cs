@@ -131,7 +131,9 @@ public class HeartsTests
             s.SetInt(Keys.SOUND, sound);
         });
         level.Touch(HealthScript.DamageTag);
-        Assert.Equal(heard, level.Car.GetComponent<HealthScript>()!.HitSound!.IsPlaying);
+        var knock = level.Car.GetComponent<AudioSource>()!;
+        Assert.Equal("hit", knock.Clip);
+        Assert.Equal(heard, knock.IsPlaying);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Kerbside.Engine.Physics;
 using Kerbside.Engine.Platform;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Levels;
 using Kerbside.Game.Scenes.TestScenes;
 
 namespace Kerbside.Game.Tests.LevelPlay;
@@ -105,10 +106,8 @@ sealed class LevelFixture
         surface.Size = new Vector3(400f, 1f, 400f);
         surface.Friction = 0.8f;
 
-        var car = TestCar.Build(s, CarSetup.CityCar(), level.CarPosition + new Vector3(0f, 0.05f, 0f), level.CarYaw);
-        var health = car.AddComponent<HealthScript>();
-        health.HitSound = car.AddComponent<AudioSource>();
-        health.HitSound.Clip = "hit";
+        // The car the levels ship with: its knock, its engine, its hearts.
+        var car = PlayerCar.Build(s, level.CarPosition + new Vector3(0f, 0.05f, 0f), level.CarYaw);
 
         var bay = s.Create("Bay");
         bay.Transform.Position = level.BayPosition + new Vector3(0f, 1f, 0f);

@@ -6,14 +6,14 @@ namespace Kerbside.Game.Tests.Levels;
 public class AutopilotLevelsTests(ITestOutputHelper output)
 {
     [Fact]
-    public void Every_level_is_parked_in_with_a_star_and_no_heart_lost_and_most_earn_three()
+    public void Every_level_is_parked_in_with_a_star_and_no_heart_lost_most_earn_three_and_many_need_reverse()
     {
         var results = new List<AutopilotResult>();
         for (int scene = 2; scene <= 34; scene++) results.Add(AutopilotRun.Play(scene, 300f));
         int three = 0;
         foreach (var r in results)
         {
-            output.WriteLine($"scene {r.Scene,2}  {(r.Finished ? "finished" : "NOT finished"),-12} time {r.Time,-6} stars {r.Stars}  hearts lost {r.HeartsLost}  ({r.Seconds:F1} s)");
+            output.WriteLine($"scene {r.Scene,2}  {r.Task,-12} {(r.Finished ? "finished" : "NOT finished"),-12} time {r.Time,-6} stars {r.Stars}  hearts lost {r.HeartsLost}  reverse {r.ReverseSeconds:F1} s  ({r.Seconds:F1} s)");
             if (r.Stars == 3) three++;
         }
         foreach (var r in results)
@@ -23,5 +23,7 @@ public class AutopilotLevelsTests(ITestOutputHelper output)
             Assert.Equal(0, r.HeartsLost);
         }
         Assert.True(three >= 25, $"only {three} of 33 levels earn three stars");
+        int reversing = results.Count(r => r.ReverseSeconds > 1f);
+        Assert.True(reversing >= 10, $"the autopilot backs up in only {reversing} levels");
     }
 }

@@ -10,7 +10,7 @@ using Kerbside.Game.Tests.LevelPlay;
 namespace Kerbside.Game.Tests.Levels;
 
 /// <summary>What the autopilot made of one level.</summary>
-public readonly record struct AutopilotResult(int Scene, bool Finished, string Time, int Stars, int HeartsLost, float Seconds);
+public readonly record struct AutopilotResult(int Scene, string Task, bool Finished, string Time, int Stars, int HeartsLost, float ReverseSeconds, float Seconds);
 
 /// <summary>Plays a level scene of the real build list with the autopilot at the wheel, headless at 60 frames a second.</summary>
 static class AutopilotRun
@@ -34,6 +34,7 @@ static class AutopilotRun
         bool finished = LoadNextLevel.recentScore != null;
         string time = LoadNextLevel.recentScore ?? "-";
         int stars = finished ? StarThresholds.Rate(scene, float.Parse(time, CultureInfo.InvariantCulture)) : 0;
-        return new AutopilotResult(scene, finished, time, stars, 3 - HealthScript.Lifes, frames / 60f);
+        float reverse = host.Runtime.Find(Kerbside.Game.Autopilot.AutopilotDriver.ObjectName)?.GetComponent<Kerbside.Game.Autopilot.AutopilotDriver>()?.ReverseSeconds ?? 0f;
+        return new AutopilotResult(scene, LevelLibrary.FromAssets().Load(scene).Task, finished, time, stars, 3 - HealthScript.Lifes, reverse, frames / 60f);
     }
 }

@@ -58,15 +58,45 @@ public class LevelDataTests
             var level = LoadQuietly(scene, out var logged);
             Assert.True(logged.Count == 0, $"scene {scene}: {string.Join("; ", logged)}");
             Assert.NotEqual("Plain street", level.Name);
-            var bay = new Vector2(level.Bay[0], level.Bay[1]);
-            Assert.True(DistanceToRoads(level, bay, out float half) < half - BayWidthHalf, $"scene {scene}: the bay is off the street");
-            foreach (var p in level.Route)
-                Assert.True(DistanceToRoads(level, new Vector2(p[0], p[1]), out float h) < h, $"scene {scene}: route point ({p[0]}, {p[1]}) is off the street");
+            foreach (var corner in BayCorners(level.Bay))
+                Assert.True(OnAnyRoad(level, corner, 0.05f), $"scene {scene}: the bay's corner {corner} is off the asphalt");
+            // The last point is only aimed at: it lies past the bay's far end, where the car never gets.
+            for (int i = 0; i < level.Route.Length - 1; i++)
+            {
+                var p = level.Route[i];
+                Assert.True(OnAnyRoad(level, new Vector2(p[0], p[1]), 0f), $"scene {scene}: route point ({p[0]}, {p[1]}) is off the street");
+            }
             Assert.Equal(scene is >= 25 and <= 29 ? "snow" : "rain", level.Weather);
         }
     }
 
-    const float BayWidthHalf = 1.6f;
+    static bool OnAnyRoad(LevelData level, Vector2 p, float margin)
+    {
+        foreach (var road in level.Roads)
+            for (int i = 1; i < road.Points.Length; i++)
+            {
+                var a = new Vector2(road.Points[i - 1][0], road.Points[i - 1][1]);
+                var d = new Vector2(road.Points[i][0], road.Points[i][1]) - a;
+                float len = d.Length();
+                if (len < 0.01f) continue;
+                var dir = d / len;
+                float along = Vector2.Dot(p - a, dir), across = MathF.Abs((p - a).X * dir.Y - (p - a).Y * dir.X);
+                float reach = road.Width / 2f + margin;
+                if (along > -reach && along < len + reach && across < reach) return true;
+            }
+        return false;
+    }
+
+    /// <summary>The painted bay's corners (its default size when the file gives none).</summary>
+    static Vector2[] BayCorners(float[] bay)
+    {
+        float w = bay.Length > 4 ? bay[3] : TownBuilder.PaintedSize.X, l = bay.Length > 4 ? bay[4] : TownBuilder.PaintedSize.Y;
+        float yaw = bay[2] * MathF.PI / 180f;
+        var forward = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+        var right = new Vector2(forward.Y, -forward.X);
+        var c = new Vector2(bay[0], bay[1]);
+        return [c + right * w / 2f + forward * l / 2f, c - right * w / 2f + forward * l / 2f, c + right * w / 2f - forward * l / 2f, c - right * w / 2f - forward * l / 2f];
+    }
 
     [Theory]
     [InlineData(25)]

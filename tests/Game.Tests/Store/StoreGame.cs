@@ -6,6 +6,7 @@ using Kerbside.Engine.Physics;
 using Kerbside.Engine.Platform;
 using Kerbside.Engine.Platform.Ads;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Levels;
 using Kerbside.Game.Scenes;
 using Kerbside.Game.Scenes.TestScenes;
 using Kerbside.Game.Tests.Ads;
@@ -187,10 +188,7 @@ sealed class StoreGame : IDisposable
         surface.Size = new Vector3(400f, 1f, 400f);
         surface.Friction = 0.8f;
 
-        var car = TestCar.Build(s, CarSetup.CityCar(), new Vector3(0f, CarTestScene.RideHeight + 0.05f, 0f), 0f);
-        var health = car.AddComponent<HealthScript>();
-        health.HitSound = car.AddComponent<AudioSource>();
-        health.HitSound.Clip = "hit";
+        var car = PlayerCar.Build(s, new Vector3(0f, CarTestScene.RideHeight + 0.05f, 0f), 0f);
 
         var bay = s.Create("Bay");
         bay.Transform.Position = new Vector3(0f, 1f, 150f);

@@ -57,6 +57,9 @@ static class MainMenuScene
         var rate = DisplayParts.Button(scene, bottomRight, "Rate", new Vector2(-200f, 90f), new Vector2(96f, 96f), MenuTextures.Rate, MenuDepth, "Rate");
         var like = DisplayParts.Button(scene, bottomRight, "Like", new Vector2(-80f, 90f), new Vector2(96f, 96f), MenuTextures.Like, MenuDepth, "Like");
 
+        var bottom = DisplayParts.Corner(scene, root, "Bottom", UiSide.Bottom);
+        DisplayParts.Label(scene, bottom, "Version", new Vector2(0f, 22f), new Vector2(240f, 24f), "v" + GameVersion.Text, 18f, MenuDepth).Outline = true;
+
         var topRight = DisplayParts.Corner(scene, root, "Top Right", UiSide.TopRight);
         var store = DisplayParts.Button(scene, topRight, GUIManager.StoreButtonName, new Vector2(-80f, -80f), new Vector2(96f, 96f), MenuTextures.Store, MenuDepth, "Store");
 

@@ -5,10 +5,13 @@ using Kerbside.Engine.Physics;
 
 namespace Kerbside.Game.Scenes.TestScenes;
 
-/// <summary>Builds the player's car ("Player") from a <see cref="CarSetup"/>: body, four simulated wheels, their pictures and the engine sound.</summary>
+/// <summary>Builds the player's car ("Player") from a <see cref="CarSetup"/>: body, four simulated wheels, their pictures, the knock and the engine sound.</summary>
 public static class TestCar
 {
     public const string PlayerName = "Player";
+    public const string EngineName = "Engine";
+    public const string HitClip = "hit";
+    public const string EngineClip = "engine_loop";
     public static readonly string[] WheelNames = ["Wheel FL", "Wheel FR", "Wheel RL", "Wheel RR"];
 
     public static GameObject Build(Scene scene, CarSetup setup, Vector3 position, float yawDegrees = 0f)
@@ -33,9 +36,13 @@ public static class TestCar
         var rl = Wheel(scene, car, setup, WheelNames[2], -1f, -1f);
         var rr = Wheel(scene, car, setup, WheelNames[3], 1f, -1f);
 
-        var sound = car.AddComponent<AudioSource>();
-        sound.Clip = "engine_loop";
-        sound.Loop = true;
+        // The car's own source is its knock; the engine hums from an object of its own.
+        car.AddComponent<AudioSource>().Clip = HitClip;
+        var engine = scene.Create(EngineName, car);
+        var hum = engine.AddComponent<AudioSource>();
+        hum.Clip = EngineClip;
+        hum.Loop = true;
+        engine.AddComponent<EngineSound>().Body = body;
 
         var drive = car.AddComponent<CarControlScript>();
         drive.EnableTouch = setup.EnableTouch;

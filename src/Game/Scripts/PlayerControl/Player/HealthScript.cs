@@ -19,9 +19,6 @@ public partial class HealthScript : Behaviour
     /// <summary>True during the grace time after a knock.</summary>
     public bool NextCollision;
 
-    /// <summary>The knock sound; the car's first audio source when not set.</summary>
-    public AudioSource? HitSound;
-
     /// <summary>Where the car goes again after a repair in the snow levels (local pose), by scene.</summary>
     static readonly (int Scene, Vector3 Position, Vector3 Angles)[] RestartPoses =
     [
@@ -58,7 +55,7 @@ public partial class HealthScript : Behaviour
         NextCollision = true;
         Lifes--;
         InGame.RunOnce = true;
-        if (Store.GetInt(Keys.SOUND, 0) == 1) (HitSound ?? GetComponent<AudioSource>())?.Play();
+        if (Store.GetInt(Keys.SOUND, 0) == 1) GetComponent<AudioSource>()?.Play();
         // The clock's start stays, so the next clock frame brings the seconds back.
         if (Lifes == 0)
         {

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Platform;
+using Kerbside.Engine.Storage;
+using Kerbside.Game.Levels;
+using Kerbside.Game.Scenes;
+using Kerbside.Game.Scenes.TestScenes;
+using Kerbside.Game.Tests.LevelPlay;
+
+namespace Kerbside.Game.Tests.Levels;
+
+/// <summary>A repair in the snow scenes puts the car back at its restart pose, and in the shipped levels that pose is on the road.</summary>
+public class SnowRepairTests
+{
+    [Theory]
+    [InlineData(25)]
+    [InlineData(26)]
+    [InlineData(27)]
+    [InlineData(28)]
+    [InlineData(29)]
+    public void After_a_repair_the_car_stands_upright_on_the_road_at_the_restart_pose(int scene)
+    {
+        LevelFixture.FreshRun();
+        var store = new MemoryKeyValueStore();
+        store.SetInt(Keys.PlayerHearts, 3);
+        var host = new HeadlessHost(GameScenes.Create(LevelLibrary.FromAssets()), store) { FrameDelta = 1f / 60f };
+        host.SetScreenSize(1280, 720);
+        PlatformServices.CreateTest().Register(host.Runtime);
+        host.LoadScene(scene);
+        host.RunSeconds(0.3f);
+        // Drive off a little first, so the repair has to move the car back.
+        CarControlScript.OnForwardClick = true;
+        host.RunSeconds(3f);
+        CarControlScript.OnForwardClick = false;
+        CarControlScript.OnBreakClick = true;
+        host.RunSeconds(1.5f);
+        CarControlScript.OnBreakClick = false;
+        var car = host.Runtime.Find("Player")!.Transform;
+        Assert.True(HealthScript.TryGetRestartPose(scene, out var pose, out _));
+        Assert.True(Vector2.Distance(new Vector2(car.Position.X, car.Position.Z), new Vector2(pose.X, pose.Z)) > 3f, "the car never drove off");
+
+        HealthScript.QuickRepairCar = true;
+        var level = LevelLibrary.FromAssets().Load(scene);
+        var ground = LevelGround.From(level.Terrain);
+        float lowest = float.MaxValue;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            host.Frame();
+            lowest = MathF.Min(lowest, car.Position.Y - ground.HeightAt(car.Position.X, car.Position.Z));
+        }
+        var at = new Vector2(car.Position.X, car.Position.Z);
+        Assert.True(Vector2.Distance(at, new Vector2(pose.X, pose.Z)) < 1f, $"the car is at {at}, not back at the pose");
+        Assert.True(car.Up.Y > 0.97f, $"the car is tipped ({car.Up})");
+        // Never dropped onto the ground or into it: it rides on its wheels all along.
+        Assert.InRange(lowest, CarTestScene.RideHeight - 0.35f, CarTestScene.RideHeight + 0.3f);
+        Assert.True(OnRoad(level, at), $"the car at {at} is off the road");
+    }
+
+    static bool OnRoad(LevelData level, Vector2 p)
+    {
+        foreach (var road in level.Roads)
+            for (int i = 1; i < road.Points.Length; i++)
+            {
+                var a = new Vector2(road.Points[i - 1][0], road.Points[i - 1][1]);
+                var d = new Vector2(road.Points[i][0], road.Points[i][1]) - a;
+                float t = Math.Clamp(Vector2.Dot(p - a, d) / MathF.Max(d.LengthSquared(), 1e-6f), 0f, 1f);
+                if (Vector2.Distance(p, a + d * t) < road.Width / 2f - 1f) return true;
+            }
+        return false;
+    }
+}
