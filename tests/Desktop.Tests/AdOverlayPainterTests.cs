@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Desktop.Ads;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Platform.Ads;
+using Kerbside.Engine.Render;
 
 namespace Kerbside.Desktop.Tests;
 
@@ -29,20 +30,34 @@ public class AdOverlayPainterTests
         throw new Xunit.Sdk.XunitException($"no {wanted} button on the overlay");
     }
 
+    /// <summary>The words painted over a window point.</summary>
+    static string LabelAt(AdOverlayPainter painter, Vector2 point)
+    {
+        foreach (ref readonly var c in painter.List.Items)
+        {
+            if (c.Kind == DrawKind.Text && point.X >= c.Rect.X && point.X < c.Rect.X + c.Rect.Z && point.Y >= c.Rect.Y && point.Y < c.Rect.Y + c.Rect.W)
+                return c.Text ?? "";
+        }
+        return "";
+    }
+
     [Fact]
-    public void A_rewarded_advert_offers_skip_while_it_counts_and_collect_once_it_has_run_out()
+    public void A_rewarded_advert_offers_close_while_it_counts_and_collect_once_it_has_run_out()
     {
         var (host, board, rewarded) = ShowRewarded();
         var painter = new AdOverlayPainter();
         painter.Paint(board.Current, board.Banners, 1280, 720);
         Assert.True(painter.List.Count > 5);
         var skip = Centre(painter, AdButton.Skip);
+        // The store and the quick repair pay on any close: the early button promises no loss.
+        Assert.Equal("Close", LabelAt(painter, skip));
 
         host.RunSeconds(6f);
         painter.Paint(board.Current, board.Banners, 1280, 720);
         // Where skip was, collect is now.
         Assert.Equal(AdButton.Close, painter.ButtonAt(skip, out _));
         var collect = Centre(painter, AdButton.Close);
+        Assert.Equal("Collect reward", LabelAt(painter, collect));
         Assert.True(painter.Click(board.Current, collect));
         host.Frames(2);
         Assert.Null(board.Current);
@@ -50,7 +65,7 @@ public class AdOverlayPainterTests
     }
 
     [Fact]
-    public void Skipping_a_rewarded_advert_pays_nothing()
+    public void Closing_a_rewarded_advert_early_earns_no_network_reward()
     {
         var (host, board, rewarded) = ShowRewarded();
         var painter = new AdOverlayPainter();

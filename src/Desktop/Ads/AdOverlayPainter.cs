@@ -71,7 +71,9 @@ sealed class AdOverlayPainter
         {
             string wait = CountdownText(request.Kind == AdOverlayKind.Rewarded, (int)MathF.Ceiling(request.SecondsLeft));
             List.Text(wait, new Vector4(x + 30, y + cardH - 84, 300, 60), 22f, Ink);
-            if (request.CanSkip) AddButton(bottom, "Skip (no reward)", Warn, AdButton.Skip);
+            // The network's reward needs the whole advert, but the store and the quick repair pay on
+            // any close, so the button promises nothing either way.
+            if (request.CanSkip) AddButton(bottom, "Close", Warn, AdButton.Skip);
         }
     }
 

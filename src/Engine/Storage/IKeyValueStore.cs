@@ -17,4 +17,6 @@ public interface IKeyValueStore
     void DeleteAll();
     /// <summary>Makes every write so far permanent before it returns.</summary>
     void Save();
+    /// <summary>False when this run's progress cannot reach permanent storage (the player is told).</summary>
+    bool SavesProgress => true;
 }

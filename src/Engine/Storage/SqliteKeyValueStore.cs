@@ -7,7 +7,9 @@ namespace Kerbside.Engine.Storage;
 /// every change since the last save into the file in one transaction and returns once it is
 /// durable. Changes still pending are saved when the store is disposed or the process ends
 /// normally. A file that is not a readable store is kept aside and the game starts afresh; a file
-/// that cannot be reached at all is left alone and this run plays from memory.
+/// the game may only read shows its progress and this run's changes stay in memory; a file that
+/// cannot be reached at all is left alone and this run plays from memory. A file another program
+/// has locked never holds up a frame: the changes wait in memory and the next save tries again.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
@@ -19,6 +21,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     SqliteStoreFile? file;
     bool clearAllPending;
     bool disposed;
+    bool lockReported;
+
+    /// <summary>Longest a save waits for another program's lock during play.</summary>
+    internal const int PlayLockWaitMilliseconds = 4;
+    /// <summary>Longest the last save, as the game closes, waits for another program's lock.</summary>
+    internal const int ExitLockWaitMilliseconds = 2000;
 
     SqliteKeyValueStore(string path)
     {
@@ -31,6 +39,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     /// <summary>False when this run could not keep a file and plays from memory.</summary>
     public bool IsPersistent => file != null;
+
+    /// <summary>False when this run's changes cannot reach the file: none could be kept, or it may only be read.</summary>
+    public bool SavesProgress => file is { ReadOnly: false };
 
     /// <summary>Opens the store at <paramref name="path"/>; never throws for a bad or missing file.</summary>
     public static SqliteKeyValueStore Open(string path) => Open(path, DateTime.Now);
@@ -50,6 +61,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             file = OpenFile(path);
+            if (file.ReadOnly)
+                Log.Warning($"Saved game {path} may only be read: the progress in it is shown, but progress is not being saved this run");
             return;
         }
         catch (StoreFileBrokenException broken)
@@ -150,15 +163,28 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    /// <summary>Writes every change since the last save in one transaction; durable when it returns.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes every change since the last save in one transaction; durable when it returns. While
+    /// another program holds the file's lock the changes stay pending and the next save tries again.
+    /// </summary>
+    public void Save() => Save(PlayLockWaitMilliseconds);
+
+    void Save(int lockWaitMilliseconds)
     {
         lock (gate)
         {
-            if (file == null || (changed.Count == 0 && !clearAllPending)) return;
+            if (file == null || file.ReadOnly || (changed.Count == 0 && !clearAllPending)) return;
             try
             {
-                file.Write(clearAllPending, changed, values);
+                if (!file.Write(clearAllPending, changed, values, lockWaitMilliseconds))
+                {
+                    if (!lockReported)
+                        Log.Warning($"Saved game {FilePath} is locked by another program; this run's changes are kept and saved once it lets go");
+                    lockReported = true;
+                    return;
+                }
+                if (lockReported) Log.Info($"Saved game {FilePath} is free again; the changes kept meanwhile are saved");
+                lockReported = false;
                 changed.Clear();
                 clearAllPending = false;
             }
@@ -176,7 +202,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         lock (gate)
         {
             if (disposed) return;
-            Save();
+            // The game is closing: a lock is worth a short wait now, there is no later save.
+            Save(ExitLockWaitMilliseconds);
+            if (lockReported && changed.Count > 0)
+                Log.Error($"Saved game {FilePath} is still locked by another program; {changed.Count} changes of this run are not saved");
             disposed = true;
             AppDomain.CurrentDomain.ProcessExit -= flushOnExit;
             file?.Dispose();

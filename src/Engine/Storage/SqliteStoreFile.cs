@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Kerbside.Engine.Storage;
 
@@ -10,7 +11,13 @@ namespace Kerbside.Engine.Storage;
 /// </summary>
 internal sealed class SqliteStoreFile : IDisposable
 {
+    const int SqlitePermission = 3;
+    const int SqliteBusy = 5;
+    const int SqliteLocked = 6;
+    const int SqliteReadOnly = 8;
+    const int SqliteIoError = 10;
     const int SqliteCorrupt = 11;
+    const int SqliteCantOpen = 14;
     const int SqliteFormat = 24;
     const int SqliteNotADatabase = 26;
 
@@ -23,9 +30,13 @@ internal sealed class SqliteStoreFile : IDisposable
     readonly SqliteParameter upsertValue;
     readonly SqliteParameter deleteKey;
 
-    SqliteStoreFile(SqliteConnection connection)
+    /// <summary>True when the file could only be opened for reading: its entries are loaded, nothing is written.</summary>
+    public bool ReadOnly { get; }
+
+    SqliteStoreFile(SqliteConnection connection, bool readOnly)
     {
         this.connection = connection;
+        ReadOnly = readOnly;
         upsert = connection.CreateCommand();
         upsert.CommandText =
             "INSERT INTO kv (key, kind, value) VALUES ($key, $kind, $value) " +
@@ -41,29 +52,58 @@ internal sealed class SqliteStoreFile : IDisposable
     }
 
     /// <summary>
-    /// Opens (or creates) the file and loads its entries into <paramref name="into"/>.
-    /// Throws <see cref="StoreFileBrokenException"/> when the file's content is unusable; any other
-    /// exception means the file could not be reached (permissions, locks, disk) and was not judged.
+    /// Opens (or creates) the file and loads its entries into <paramref name="into"/>. A file the
+    /// game may not write (its own rights, or its folder's) is opened for reading only; see
+    /// <see cref="ReadOnly"/>. Throws <see cref="StoreFileBrokenException"/> when the file's content
+    /// is unusable; any other exception means the file could not be reached (permissions, locks,
+    /// disk) and was not judged.
     /// </summary>
     public static SqliteStoreFile Open(string path, Dictionary<string, StoredValue> into, out int unreadable)
     {
-        var connectionString = new SqliteConnectionStringBuilder
+        try
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // No pool: a closed store must let go of its file, so a broken one can be moved aside.
-            Pooling = false,
-        }.ToString();
+            return OpenAs(ConnectionString(path, SqliteOpenMode.ReadWriteCreate), into, out unreadable);
+        }
+        catch (SqliteException e) when (IsAccessFault(e) && File.Exists(path))
+        {
+            try
+            {
+                return OpenAs(ConnectionString(path, SqliteOpenMode.ReadOnly), into, out unreadable);
+            }
+            catch (SqliteException again) when (IsAccessFault(again))
+            {
+                // A folder the game may not write holds no room for the log's index: read the file as it lies.
+                return OpenAs(ConnectionString(new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly), into, out unreadable);
+            }
+        }
+    }
+
+    static string ConnectionString(string source, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = source,
+        Mode = mode,
+        // No pool: a closed store must let go of its file, so a broken one can be moved aside.
+        Pooling = false,
+        // Seconds the library itself retries a busy file while opening; saving never waits on it.
+        DefaultTimeout = 1,
+    }.ToString();
+
+    static SqliteStoreFile OpenAs(string connectionString, Dictionary<string, StoredValue> into, out int unreadable)
+    {
         var connection = new SqliteConnection(connectionString);
         try
         {
             connection.Open();
+            bool readOnly = raw.sqlite3_db_readonly(connection.Handle, "main") == 1;
             CheckIntegrity(connection);
-            EnsureSchema(connection);
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = FULL");
-            unreadable = Load(connection, into);
-            return new SqliteStoreFile(connection);
+            bool hasTable = EnsureSchema(connection, create: !readOnly);
+            if (!readOnly)
+            {
+                Execute(connection, "PRAGMA journal_mode = WAL");
+                Execute(connection, "PRAGMA synchronous = FULL");
+            }
+            unreadable = hasTable ? Load(connection, into) : 0;
+            return new SqliteStoreFile(connection, readOnly);
         }
         catch (SqliteException e) when (IsContentFault(e))
         {
@@ -77,6 +117,13 @@ internal sealed class SqliteStoreFile : IDisposable
             into.Clear();
             throw;
         }
+    }
+
+    /// <summary>The file is there but may not be written, or its folder may not hold the side files.</summary>
+    static bool IsAccessFault(SqliteException e)
+    {
+        int primary = e.SqliteErrorCode & 0xFF;
+        return primary is SqlitePermission or SqliteReadOnly or SqliteIoError or SqliteCantOpen;
     }
 
     static bool IsContentFault(SqliteException e)
@@ -93,7 +140,8 @@ internal sealed class SqliteStoreFile : IDisposable
         if (verdict != "ok") throw new StoreFileBrokenException("integrity check: " + (verdict ?? "no answer"));
     }
 
-    static void EnsureSchema(SqliteConnection connection)
+    /// <summary>True when the table is there (made now when <paramref name="create"/>); throws when the file is something else.</summary>
+    static bool EnsureSchema(SqliteConnection connection, bool create)
     {
         var columns = new List<(string Name, long PrimaryKey)>();
         using (var info = connection.CreateCommand())
@@ -107,7 +155,7 @@ internal sealed class SqliteStoreFile : IDisposable
             bool ours = columns.Count == 3
                 && columns[0] == ("key", 1) && columns[1] == ("kind", 0) && columns[2] == ("value", 0);
             if (!ours) throw new StoreFileBrokenException("the table kv has other columns than key, kind, value");
-            return;
+            return true;
         }
         using (var tables = connection.CreateCommand())
         {
@@ -115,8 +163,10 @@ internal sealed class SqliteStoreFile : IDisposable
             if ((long)tables.ExecuteScalar()! > 0)
                 throw new StoreFileBrokenException("a database of something else (no table kv)");
         }
+        if (!create) return false;
         Execute(connection,
             "CREATE TABLE kv (key TEXT NOT NULL PRIMARY KEY COLLATE BINARY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+        return true;
     }
 
     static int Load(SqliteConnection connection, Dictionary<string, StoredValue> into)
@@ -156,41 +206,59 @@ internal sealed class SqliteStoreFile : IDisposable
 
     /// <summary>
     /// One transaction: everything or nothing. Keys in <paramref name="changed"/> that
-    /// <paramref name="values"/> holds are written, the others deleted.
+    /// <paramref name="values"/> holds are written, the others deleted. Returns false, having
+    /// written nothing, when another program holds the file's write lock for longer than
+    /// <paramref name="waitMilliseconds"/>.
     /// </summary>
-    public void Write(bool clearFirst, HashSet<string> changed, Dictionary<string, StoredValue> values)
+    public bool Write(bool clearFirst, HashSet<string> changed, Dictionary<string, StoredValue> values, int waitMilliseconds)
     {
-        using var transaction = connection.BeginTransaction();
-        upsert.Transaction = transaction;
-        delete.Transaction = transaction;
-        deleteAll.Transaction = transaction;
-        if (clearFirst) deleteAll.ExecuteNonQuery();
-        foreach (var key in changed)
+        // The lock is taken by hand: the library's own retry sleeps in steps of a second.
+        var db = connection.Handle!;
+        raw.sqlite3_busy_timeout(db, waitMilliseconds);
+        int rc = raw.sqlite3_exec(db, "BEGIN IMMEDIATE");
+        if (IsBusy(rc)) return false;
+        if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(db).utf8_to_string(), rc);
+        bool committed = false;
+        try
         {
-            if (values.TryGetValue(key, out var value))
+            if (clearFirst) deleteAll.ExecuteNonQuery();
+            foreach (var key in changed)
             {
-                upsertKey.Value = key;
-                upsertKind.Value = (long)value.Kind;
-                if (value.Kind == StoredKind.Text)
+                if (values.TryGetValue(key, out var value))
                 {
-                    upsertValue.SqliteType = SqliteType.Text;
-                    upsertValue.Value = value.Text;
+                    upsertKey.Value = key;
+                    upsertKind.Value = (long)value.Kind;
+                    if (value.Kind == StoredKind.Text)
+                    {
+                        upsertValue.SqliteType = SqliteType.Text;
+                        upsertValue.Value = value.Text;
+                    }
+                    else
+                    {
+                        upsertValue.SqliteType = SqliteType.Integer;
+                        upsertValue.Value = (long)value.Bits;
+                    }
+                    upsert.ExecuteNonQuery();
                 }
                 else
                 {
-                    upsertValue.SqliteType = SqliteType.Integer;
-                    upsertValue.Value = (long)value.Bits;
+                    deleteKey.Value = key;
+                    delete.ExecuteNonQuery();
                 }
-                upsert.ExecuteNonQuery();
             }
-            else
-            {
-                deleteKey.Value = key;
-                delete.ExecuteNonQuery();
-            }
+            rc = raw.sqlite3_exec(db, "COMMIT");
+            if (IsBusy(rc)) return false;
+            if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(db).utf8_to_string(), rc);
+            committed = true;
+            return true;
         }
-        transaction.Commit();
+        finally
+        {
+            if (!committed && raw.sqlite3_get_autocommit(db) == 0) raw.sqlite3_exec(db, "ROLLBACK");
+        }
     }
+
+    static bool IsBusy(int rc) => (rc & 0xFF) is SqliteBusy or SqliteLocked;
 
     static void Execute(SqliteConnection connection, string sql)
     {

@@ -3,9 +3,9 @@ using Kerbside.Engine.Platform.Ads;
 
 namespace Kerbside.Game;
 
-// Interstitial, rewarded advert and banner view of the primary network. An interstitial is asked
-// for again as soon as it closes or fails to show; a rewarded advert only when a show finds it
-// spent. Every notification arrives on the main loop (the SDK is wrapped on wake-up).
+// Interstitial, rewarded advert and banner view of the primary network. Either advert is asked for
+// again as soon as it closes or fails to show, so the next press in the store finds one ready.
+// Every notification arrives on the main loop (the SDK is wrapped on wake-up).
 public partial class Final_ads
 {
     public void CreateBannerView()
@@ -155,8 +155,16 @@ public partial class Final_ads
         ad.ImpressionRecorded += () => Log.Info("Rewarded ad recorded an impression.");
         ad.Clicked += () => Log.Info("Rewarded ad was clicked.");
         ad.FullScreenContentOpened += () => Log.Info("Rewarded ad full screen content opened.");
-        ad.FullScreenContentClosed += () => Log.Info("Rewarded ad full screen content closed.");
+        // The spent advert is destroyed here, before the screens' handlers run: they hear it anyway.
+        ad.FullScreenContentClosed += () =>
+        {
+            Log.Info("Rewarded ad full screen content closed.");
+            LoadRewardedAd();
+        };
         ad.FullScreenContentFailed += error =>
+        {
             Log.Error("Rewarded ad failed to open full screen content with error : " + error);
+            LoadRewardedAd();
+        };
     }
 }

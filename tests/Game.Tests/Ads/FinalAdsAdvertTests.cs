@@ -42,7 +42,7 @@ public class FinalAdsAdvertTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Rewarded_closed_runs_own_handler_then_the_screens_and_is_not_asked_for_again(bool watchedToTheEnd)
+    public void Rewarded_closed_is_asked_for_again_before_the_screens_handlers_run(bool watchedToTheEnd)
     {
         using var rig = FinalAdsRig.Running();
         var (fx, ads) = (rig.Fx, rig.Ads);
@@ -57,18 +57,18 @@ public class FinalAdsAdvertTests
         fx.Settle();
 
         Assert.Equal(watchedToTheEnd, fx.Messages.Contains("Rewarded ad granted a reward: 1 StoreItem"));
-        Assert.Equal(["Rewarded ad full screen content closed.", "first screen handler", "second screen handler"],
-            From(fx, "Rewarded ad full screen content closed.", 3));
-        Assert.Equal(1, fx.Lines.Count("Loading rewarded ad."));
-        Assert.Same(ad, ads._rewardedAd); // the spent advert stays in the slot
-        Assert.False(ad.CanShowAd());
-
-        ads.ShowRewardedAd();
-        Assert.Equal(["Rewarded ad is not ready yet. - Admob", "Destroying rewarded ad.", "Loading rewarded ad."],
-            From(fx, "Rewarded ad is not ready yet. - Admob", 3));
-        Assert.Equal(["Rewarded ad is not ready yet. - Admob"], fx.At(LogLevel.Error));
-        fx.Settle();
+        Assert.Equal(["Rewarded ad full screen content closed.", "Destroying rewarded ad.", "Loading rewarded ad.", "first screen handler", "second screen handler"],
+            From(fx, "Rewarded ad full screen content closed.", 5));
+        Assert.Equal(2, fx.Lines.Count("Loading rewarded ad."));
+        Assert.NotSame(ad, ads._rewardedAd);
         Assert.True(ads._rewardedAd!.CanShowAd());
+        Assert.Empty(fx.At(LogLevel.Error));
+
+        // The next show plays the new advert at once.
+        ads.ShowRewardedAd();
+        fx.Settle();
+        Assert.Equal(AdOverlayKind.Rewarded, fx.Ads.Board.Current!.Kind);
+        Assert.DoesNotContain("Rewarded ad is not ready yet. - Admob", fx.Messages);
     }
 
     [Fact]
@@ -106,19 +106,21 @@ public class FinalAdsAdvertTests
         Assert.Null(ads._interstitialAd);
     }
 
-    [Fact]
-    public void An_interstitial_that_cannot_open_is_asked_for_again()
+    [Theory]
+    [InlineData("Interstitial")]
+    [InlineData("Rewarded")]
+    public void An_advert_that_cannot_open_is_asked_for_again(string kind)
     {
         using var rig = FinalAdsRig.Running();
         var (fx, ads) = (rig.Fx, rig.Ads);
         fx.Ads.Settings.FailShows = true;
-        ads.ShowInterstitialAd();
+        if (kind == "Interstitial") ads.ShowInterstitialAd();
+        else ads.ShowRewardedAd();
         fx.Settle();
 
-        Assert.Equal(
-            ["Interstitial ad failed to open full screen content with error : The advert could not be shown. (code 4)",
-             "Destroying interstitial ad.", "Loading interstitial ad."],
-            From(fx, "Interstitial ad failed to open full screen content with error : The advert could not be shown. (code 4)", 3));
+        string failed = kind + " ad failed to open full screen content with error : The advert could not be shown. (code 4)";
+        string lower = kind.ToLowerInvariant();
+        Assert.Equal([failed, $"Destroying {lower} ad.", $"Loading {lower} ad."], From(fx, failed, 3));
         Assert.Null(fx.Ads.Board.Current);
     }
 

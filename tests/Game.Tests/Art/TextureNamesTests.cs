@@ -10,6 +10,8 @@ public class TextureNamesTests
     public static TheoryData<string, string> Names()
     {
         var data = new TheoryData<string, string>();
+        // A name several fields share (a picture used twice) is one row, not a row xunit skips.
+        var seen = new HashSet<(string, string)>();
         foreach (var table in new[] { typeof(HudTextures), typeof(MenuTextures), typeof(StoreTextures) })
         {
             foreach (var f in table.GetFields(BindingFlags.Public | BindingFlags.Static))
@@ -23,7 +25,7 @@ public class TextureNamesTests
         void Add(Type table, string name)
         {
             // Folders of skins and "no picture" are not single textures.
-            if (name.Length == 0 || name.EndsWith('/')) return;
+            if (name.Length == 0 || name.EndsWith('/') || !seen.Add((table.Name, name))) return;
             data.Add(table.Name, name);
         }
     }

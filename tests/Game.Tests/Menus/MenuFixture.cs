@@ -105,6 +105,7 @@ sealed class RecordingStore : IKeyValueStore
     public void DeleteKey(string key) => inner.DeleteKey(key);
     public void DeleteAll() => inner.DeleteAll();
     public void Save() => inner.Save();
+    public bool SavesProgress { get; set; } = true;
 
     /// <summary>Keys set before the game runs do not count as the game's writes.</summary>
     public RecordingStore With(string key, int value)

@@ -32,8 +32,8 @@ public class StoreTests
 
     /// <summary>
     /// Presses a store button until its advert is on the screen. A network with nothing loaded
-    /// (the second network before it is first asked, the primary one after a rewarded advert)
-    /// only warns and asks for one; the next press shows it.
+    /// (the second network before it is first asked) only warns and asks for one; the next press
+    /// shows it.
     /// </summary>
     static void PressForAdvert(StoreGame g, Network network, string button)
     {
@@ -121,6 +121,30 @@ public class StoreTests
         g.Advert!.Skip();
         g.Settle();
         Assert.Equal(2, g.Store.Writes.FindAll(w => w == key + "=" + granted).Count);
+    }
+
+    [Theory]
+    [InlineData(Network.Primary, false)]
+    [InlineData(Network.Primary, true)]
+    [InlineData(Network.Second, false)]
+    public void The_first_press_after_a_rewarded_advert_shows_the_next_one(Network network, bool closedEarly)
+    {
+        using var g = new StoreGame(network, VisitedToday()).AtMenu();
+        g.OpenStore();
+        PressForAdvert(g, network, StorePanel.HeartsName);
+        if (closedEarly) Assert.True(g.Advert!.Skip());
+        else Assert.True(g.Advert!.Complete());
+        g.Settle();
+        Assert.Null(g.Advert);
+        Assert.Equal(5, g.Store.GetInt(Keys.PlayerHearts));
+
+        int warned = g.Count(StoreGame.NotReadyLine(network));
+        g.Tap(g.Item(StorePanel.WeatherName));
+        Assert.True(g.Advert != null, "the press after an advert showed nothing:\n" + string.Join("\n", g.Logged.Messages));
+        Assert.Equal(warned, g.Count(StoreGame.NotReadyLine(network)));
+        g.WatchAdvert(AdOverlayKind.Rewarded);
+        Assert.Equal(1, g.Store.GetInt(Keys.Weather));
+        Assert.Equal(5, g.Store.GetInt(Keys.PlayerHearts));
     }
 
     [Theory]

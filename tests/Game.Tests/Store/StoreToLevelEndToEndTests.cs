@@ -40,11 +40,9 @@ public class StoreToLevelEndToEndTests
         g.Tap(g.RepairButton);
         Assert.True(g.DialogShown);
 
-        // The store spent the rewarded advert; the dialog asks for one and shows it 2 s later.
+        // The network asked for the next rewarded advert when the store's closed: it shows at once.
         g.Tap(g.AdvertButton);
-        Assert.Null(g.Advert);
-        Assert.Equal(1, g.Count(AdReward.NotReady));
-        g.Host.RunSeconds(2.1f);
+        Assert.Equal(0, g.Count(AdReward.NotReady));
         g.WatchAdvert(AdOverlayKind.Rewarded);
         Assert.Equal(1, g.Store.GetInt(Keys.QuickRepair));
         g.Tap(g.RepairButton);

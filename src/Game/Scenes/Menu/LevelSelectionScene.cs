@@ -32,6 +32,13 @@ static class LevelSelectionScene
 
         var heading = CanvasParts.Rect(scene, canvasObject, "Heading", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(600f, 56f));
         CanvasParts.Text(heading, "Choose a level", 40f).RaycastTarget = false;
+        if (!MenuScenes.SavesProgress(scene))
+        {
+            var notice = CanvasParts.Rect(scene, canvasObject, MenuScenes.NotSavingName, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(600f, 30f));
+            var text = CanvasParts.Text(notice, MenuScenes.NotSavingText, 22f);
+            text.RaycastTarget = false;
+            text.Color = MenuScenes.NotSavingColor;
+        }
 
         var selection = new LevelSelection();
         int pages = (int)MathF.Ceiling(LevelSelection.LevelCount / (float)(selection.buttonsPerRow * selection.rows));

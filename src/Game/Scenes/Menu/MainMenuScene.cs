@@ -59,6 +59,8 @@ static class MainMenuScene
 
         var bottom = DisplayParts.Corner(scene, root, "Bottom", UiSide.Bottom);
         DisplayParts.Label(scene, bottom, "Version", new Vector2(0f, 22f), new Vector2(240f, 24f), "v" + GameVersion.Text, 18f, MenuDepth).Outline = true;
+        if (!MenuScenes.SavesProgress(scene))
+            DisplayParts.Label(scene, bottom, MenuScenes.NotSavingName, new Vector2(0f, 52f), new Vector2(560f, 30f), MenuScenes.NotSavingText, 24f, MenuDepth).Color = MenuScenes.NotSavingColor;
 
         var topRight = DisplayParts.Corner(scene, root, "Top Right", UiSide.TopRight);
         var store = DisplayParts.Button(scene, topRight, GUIManager.StoreButtonName, new Vector2(-80f, -80f), new Vector2(96f, 96f), MenuTextures.Store, MenuDepth, "Store");

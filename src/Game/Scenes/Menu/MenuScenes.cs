@@ -37,6 +37,15 @@ public static class MenuScenes
     public const string LevelSelectionName = "Level Selection";
     public const string ButtonTemplateName = "Level Button";
 
+    // Both screens, when the save may not be written this run.
+    public const string NotSavingName = "Not Saving";
+    public const string NotSavingText = "Progress is not being saved this run";
+    internal static readonly Color NotSavingColor = new(1f, 0.82f, 0.3f, 1f);
+
+    /// <summary>False when the saved store says this run's progress cannot be written down.</summary>
+    internal static bool SavesProgress(Scene scene) =>
+        scene.Runtime.GetService<Kerbside.Engine.Storage.IKeyValueStore>()?.SavesProgress ?? true;
+
     /// <summary>
     /// Scene 0. <paramref name="equipKeptObject"/> adds the run-long parts (the advertising
     /// layer) to the kept-alive object; it is called only for the copy that survives, the first.

@@ -20,7 +20,7 @@ public partial class InGame
         SetTouchable(PauseButton, false);
         Show(Controls, false);
         Show(QuickRepairObject, true);
-        if (QuickRepairLabel != null) QuickRepairLabel.Text = "x " + Keys.Decimal(Store.GetInt(Keys.QuickRepair, 0));
+        if (QuickRepairLabel != null) QuickRepairLabel.Text = "x " + Keys.Decimal(SavedRange.QuickRepairs(Store));
         StartRoutine(HideQuickRepair(), Countdown);
     }
 
@@ -41,7 +41,7 @@ public partial class InGame
     public void QuickRepair()
     {
         var store = Store;
-        int stock = store.GetInt(Keys.QuickRepair, 0);
+        int stock = SavedRange.QuickRepairs(store);
         if (stock <= 0) return;
         StopRoutines(Countdown);
         SetTouchable(PauseButton, true);

@@ -50,7 +50,7 @@ public class LevelCompleteManager : Behaviour
 
         var store = Runtime.Service<IKeyValueStore>();
         string starKey = Keys.StarLevel(scene - 1);
-        if (store.GetInt(starKey, 0) < stars) store.SetInt(starKey, stars);
+        if (SavedRange.Stars(store, scene - 1) < stars) store.SetInt(starKey, stars);
         store.SetInt(Keys.LevelOpen(scene), 1);
         // The stars and the opened level are progress the player must not lose to a crash.
         store.Save();

@@ -63,7 +63,7 @@ public class LevelSelection : Behaviour
         levelIcons = new string[LevelCount];
         for (int i = 0; i < LevelCount; i++)
         {
-            levelStars[i] = store.GetInt(Keys.StarLevel(i + 1), 0);
+            levelStars[i] = SavedRange.Stars(store, i + 1);
             levelIcons[i] = Keys.Decimal(i + 1);
         }
         levelLockFlag = new int[LevelCount];

@@ -30,7 +30,7 @@ public partial class ScoreCounter : Behaviour
         var store = runtime.Service<IKeyValueStore>();
         float v = ClockReading(minutes, seconds);
         string key = Keys.BestTime(runtime.Scenes.ActiveIndex);
-        float stored = store.GetFloat(key, 0f);
+        float stored = SavedRange.BestTime(store, runtime.Scenes.ActiveIndex);
         if (stored == 0f)
         {
             store.SetFloat(key, v);

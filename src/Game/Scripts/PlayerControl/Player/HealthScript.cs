@@ -34,7 +34,7 @@ public partial class HealthScript : Behaviour
     protected override void OnStarted()
     {
         NextCollision = false;
-        Lifes = Store.GetInt(Keys.PlayerHearts, 0);
+        Lifes = SavedRange.Hearts(Store);
     }
 
     protected override void OnContact(in Contact contact)
