@@ -166,4 +166,39 @@ public sealed class MixerTests
         Assert.Equal(0f, tail[^1]);
         Assert.Equal(0, mixer.SoundingVoices);
     }
+
+    [Fact]
+    public void Music_plays_on_without_a_hole_however_long_the_game_takes_over_a_frame()
+    {
+        var (runtime, mixer, voices, _) = Speakers();
+        Source(runtime, "tune", AudioChannel.Music, loop: true).Play();
+        voices.Update(runtime);
+        // Three seconds of the card asking for more, and not one game frame in between.
+        var heard = Render(mixer, 3 * Mixer.SampleRate, block: 441);
+        for (int i = Rise; i < heard.Length; i++)
+            if (heard[i] != 1f) Assert.Fail($"a hole at {i * 1000 / Mixer.SampleRate} ms");
+    }
+
+    [Fact]
+    public void A_one_shot_whose_object_goes_plays_to_its_end_and_a_loop_fades()
+    {
+        var (runtime, mixer, voices, _) = Speakers();
+        var blip = Source(runtime, "blip", AudioChannel.Effects, loop: false);
+        var tune = Source(runtime, "tune", AudioChannel.Music, loop: true, volume: 0.5f);
+        blip.Play();
+        tune.Play();
+        voices.Update(runtime);
+        Render(mixer, 100);
+
+        blip.GameObject.Destroy();
+        tune.GameObject.Destroy();
+        runtime.RunFrame(1f / 60f);
+        voices.Update(runtime);
+        var tail = Render(mixer, 441);
+        int fade = (int)(Mixer.FadeSeconds * Mixer.SampleRate) + 1;
+        // The click's last 340 samples at full strength; the music gone within the fade.
+        for (int i = fade; i < 340; i++) Assert.Equal(1f, tail[i], 3);
+        Assert.Equal(0f, Render(mixer, 10)[^1]);
+        Assert.Equal(0, mixer.SoundingVoices);
+    }
 }

@@ -8,7 +8,8 @@ namespace Kerbside.Desktop.Audio;
 /// Once a frame, makes the mixer play what the game's audio sources say: a source that starts gets
 /// a voice from the top of its clip, one that stops (or leaves the scene) fades out, and every
 /// voice follows its source's pitch and its volume × the player's master and channel sliders.
-/// A clip that does not loop reports its end back to its source.
+/// A clip that does not loop reports its end back to its source; one whose object leaves the scene
+/// plays on to its end (the click of a button that opens another screen, the last tick of a countdown).
 /// </summary>
 sealed class SourceVoices
 {
@@ -25,6 +26,8 @@ sealed class SourceVoices
         public float[]? Samples;
         public VoiceHandle Handle = VoiceHandle.None;
         public bool Started;
+        /// <summary>Whether the voice was started as a loop (a loop fades when its source goes; a one-shot plays out).</summary>
+        public bool Loop;
         public int PlayCount = -1;
         public long LastSeen;
     }
@@ -48,7 +51,8 @@ sealed class SourceVoices
                 if (pair.Value.LastSeen != frame) gone.Add(pair.Key);
             for (int i = 0; i < gone.Count; i++)
             {
-                mixer.Stop(voices[gone[i]].Handle);
+                var voice = voices[gone[i]];
+                if (voice.Loop) mixer.Stop(voice.Handle);
                 voices.Remove(gone[i]);
             }
             gone.Clear();
@@ -88,6 +92,7 @@ sealed class SourceVoices
                 // A restart lets the old voice fade under the new one.
                 mixer.Stop(voice.Handle);
                 voice.Handle = mixer.Start(voice.Samples, source.Loop, gain, pitch);
+                voice.Loop = source.Loop;
                 voice.PlayCount = source.PlayCount;
                 voice.Started = true;
             }
@@ -97,7 +102,11 @@ sealed class SourceVoices
                 if (source.Loop) voice.Handle = mixer.Start(voice.Samples, true, gain, pitch);
                 else source.ReportFinished();
             }
-            else mixer.Set(voice.Handle, gain, pitch, source.Loop);
+            else
+            {
+                mixer.Set(voice.Handle, gain, pitch, source.Loop);
+                voice.Loop = source.Loop;
+            }
         }
         else if (voice.Started)
         {

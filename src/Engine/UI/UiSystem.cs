@@ -73,6 +73,14 @@ public sealed class UiSystem : IRuntimeSystem
 
     float uiScale = 1f;
 
+    /// <summary>
+    /// Any button of the display or the canvases was clicked (by finger, mouse, key or pad), once its
+    /// own handlers have run (so a click that switches sound on is heard). Buttons marked <see cref="UiButton.Quiet"/> are not reported.
+    /// </summary>
+    public event Action<Component>? ButtonClicked;
+
+    internal void ReportClick(Component button) => UiCalls.Run(button, ButtonClicked, button);
+
     /// <summary>Pixels a finger must travel on a scroll view before it drags instead of clicking.</summary>
     public float DragThreshold { get; set; } = 10f;
 

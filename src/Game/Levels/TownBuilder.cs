@@ -258,8 +258,10 @@ public static class TownBuilder
         var weather = scene.Create(WeatherName);
         weather.Transform.Position = car.Transform.Position;
         var emitter = weather.AddComponent<ParticleEmitter>();
-        emitter.Preset = level.Weather == "snow" ? ParticlePreset.Snow : ParticlePreset.Rain;
+        bool snow = level.Weather == "snow";
+        emitter.Preset = snow ? ParticlePreset.Snow : ParticlePreset.Rain;
         emitter.Emitting = true;
+        if (!snow) RainSound.Add(weather);
         weather.AddComponent<StayOver>().Target = car.Transform;
     }
 }

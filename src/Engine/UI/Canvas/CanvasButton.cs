@@ -25,7 +25,10 @@ public sealed class CanvasButton : Component
     /// <summary>Clicks the button as a finger would (keyboard, tests).</summary>
     public void Click()
     {
-        if (Usable) Clicked.Invoke(this);
+        if (!Usable) return;
+        var ui = UiSystem.Of(Runtime);
+        Clicked.Invoke(this);
+        ui.ReportClick(this);
     }
 
     internal void SetPressed(bool pressed)

@@ -57,6 +57,9 @@ public sealed class UiButton : Component
     /// <summary>Picked first by keyboard and pad focus when nothing has the focus (higher first).</summary>
     public int FocusPriority { get; set; }
 
+    /// <summary>Clicks go unreported to <see cref="UiSystem.ButtonClicked"/> (pedals, held rather than clicked).</summary>
+    public bool Quiet { get; set; }
+
     public event Action? Pressed;
     public event Action? Released;
     public event Action? Clicked;
@@ -76,7 +79,12 @@ public sealed class UiButton : Component
         UiCalls.Run(this, held ? Pressed : Released);
     }
 
-    internal void WasClicked() => UiCalls.Run(this, Clicked);
+    internal void WasClicked()
+    {
+        var ui = UiSystem.Of(Runtime);
+        UiCalls.Run(this, Clicked);
+        if (!Quiet) ui.ReportClick(this);
+    }
 
     protected internal override void OnAttached()
     {

@@ -45,6 +45,7 @@ public static partial class HudScene
         BuildHeartBurst(root, game);
         QuitDialogParts.Build(root, QuitDepth);
         SettingsScreenParts.Build(root, SettingsDepth);
+        BuildSounds(scene, root, game);
 
         game.Screens = [pause, parkedBar, inPlay, result];
     }
@@ -110,6 +111,7 @@ public static partial class HudScene
         button.Action = action;
         button.ConsumesKey = false;
         button.Focusable = false;
+        button.Quiet = true;
         return pedal;
     }
 

@@ -29,6 +29,7 @@ static class LevelSelectionScene
 
         var canvasObject = scene.Create(MenuScenes.CanvasName);
         canvasObject.AddComponent<Canvas>().ReferenceHeight = MenuScenes.CanvasHeight;
+        ButtonClicks.Add(scene);
 
         var heading = CanvasParts.Rect(scene, canvasObject, "Heading", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(600f, 56f));
         CanvasParts.Text(heading, "Choose a level", 40f).RaycastTarget = false;

@@ -38,6 +38,7 @@ static class MainMenuScene
 
         var root = DisplayParts.Root(scene, MenuScenes.UiRootName);
         var gui = scene.Create(MenuScenes.GuiManagerName, root).AddComponent<GUIManager>();
+        ButtonClicks.Add(scene);
 
         var title = DisplayParts.Label(scene, root, "Title", new Vector2(0f, 225f), new Vector2(760f, 120f), "Kerbside", 104f, MenuDepth);
         title.Outline = true;

@@ -35,6 +35,7 @@ public partial class InGame
             ShowIconsFrom(0, true);
             return;
         }
+        SoundGate.PlayOnce(HeartLostSound, Store);
         // The last two hearts burst turned like their own icon, the others like the display.
         var lost = Icon(hearts);
         Burst(lost, hearts <= 1 ? lost : GameObject);

@@ -24,12 +24,13 @@ public partial class InGame
         StartRoutine(HideQuickRepair(), Countdown);
     }
 
-    /// <summary>Counts 5 to 1 in game time, then loads the level again.</summary>
+    /// <summary>Counts 5 to 1 in game time, a tick at each number, then loads the level again.</summary>
     IEnumerator<Wait> HideQuickRepair()
     {
         for (int n = 5; n >= 1; n--)
         {
             if (DeathTimer != null) DeathTimer.Text = CountdownTexts[n];
+            SoundGate.PlayOnce(TickSound, Store);
             yield return Wait.Seconds(1f);
         }
         if (DeathTimer != null) DeathTimer.Text = "";

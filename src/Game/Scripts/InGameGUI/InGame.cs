@@ -1,3 +1,4 @@
+using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Platform;
 using Kerbside.Engine.Storage;
@@ -39,6 +40,10 @@ public partial class InGame : Behaviour
     public List<TextureAsset> AccelaratorTextures = [];
     public List<TextureAsset> ReversePadelTextures = [];
     public List<TextureAsset> brakePadalTextures = [];
+    /// <summary>Played as a heart goes, when "SOUND" is 1.</summary>
+    public AudioSource? HeartLostSound;
+    /// <summary>Played at each second of the quick-repair countdown, when "SOUND" is 1.</summary>
+    public AudioSource? TickSound;
     /// <summary>Display buttons that cannot be touched while the pause panel or the quick-repair dialog is up.</summary>
     public List<GameObject> PauseButton = [];
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
@@ -21,8 +22,26 @@ public class LevelCompleteManager : Behaviour
     public List<UiSprite> StarSprite = [];
     public GameObject? NextButton;
     public GameObject? PopUpDialog;
+    /// <summary>One chime per star earned, played one after the other, when "SOUND" is 1.</summary>
+    public List<AudioSource> StarSounds = [];
+
+    /// <summary>The first star rings once the bay's chime has had its moment; the rest follow at this pace.</summary>
+    const float FirstStarDelay = 0.45f, StarSpacing = 0.35f;
+
+    int starsToRing, starsRung;
+    double nextStarAt;
 
     protected override void OnStarted() => InGame.Show(PopUpDialog, false);
+
+    /// <summary>The game is frozen under the panel, so the stars keep to the real clock.</summary>
+    protected override void OnFrame()
+    {
+        if (starsRung >= starsToRing || Time.UnscaledTimeExact < nextStarAt) return;
+        var store = Runtime.Service<IKeyValueStore>();
+        if (starsRung < StarSounds.Count) SoundGate.PlayOnce(StarSounds[starsRung], store);
+        starsRung++;
+        nextStarAt = Time.UnscaledTimeExact + StarSpacing;
+    }
 
     /// <summary>Shows the finished level's time, then rates it.</summary>
     public void CompletionTime()
@@ -56,6 +75,14 @@ public class LevelCompleteManager : Behaviour
         store.Save();
 
         InGame.Show(NextButton, scene <= LastSceneWithNext);
+        RingStars(stars);
+    }
+
+    void RingStars(int stars)
+    {
+        starsToRing = stars;
+        starsRung = 0;
+        nextStarAt = Time.UnscaledTimeExact + FirstStarDelay;
     }
 
     void SetStarPicture(int index, bool visible)

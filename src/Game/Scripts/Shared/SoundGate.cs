@@ -25,4 +25,12 @@ public static class SoundGate
             source.Stop();
         }
     }
+
+    /// <summary>Plays a one-shot effect from its top when "SOUND" is 1; any other value keeps it silent.</summary>
+    public static bool PlayOnce(AudioSource? source, IKeyValueStore store)
+    {
+        if (source == null || source.IsDestroyed || store.GetInt(Keys.SOUND, 0) != 1) return false;
+        source.Play();
+        return true;
+    }
 }

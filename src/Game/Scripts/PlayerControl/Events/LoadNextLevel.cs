@@ -12,6 +12,8 @@ public partial class LoadNextLevel : Behaviour
     /// <summary>The car whose engine falls silent at the bay.</summary>
     public GameObject? vehicle;
 
+    static readonly List<AudioSource> carSounds = [];
+
     /// <summary>The level has ended here; a wheel or body touching later must not end it again with a zero time.</summary>
     bool reached;
 
@@ -26,7 +28,7 @@ public partial class LoadNextLevel : Behaviour
         var store = Runtime.Service<IKeyValueStore>();
         bool sound = store.GetInt(Keys.SOUND, 0) == 1;
         if (sound) GetComponent<AudioSource>()?.Play();
-        if (vehicle != null && !vehicle.IsDestroyed && sound) vehicle.GetComponent<AudioSource>()?.Stop();
+        if (vehicle != null && !vehicle.IsDestroyed && sound) StopCarSounds(vehicle);
         ScoreCounter.saveScore();
         recentScore = CompletionText(ScoreCounter.minutes, ScoreCounter.seconds);
         ScoreCounter.seconds = 0f;
@@ -38,6 +40,14 @@ public partial class LoadNextLevel : Behaviour
         Time.TimeScale = 0f;
         isLevelFinished = true;
         ScoreCounter.resetTime();
+    }
+
+    /// <summary>The car's own sound (its knock) and the engine that hums under it.</summary>
+    static void StopCarSounds(GameObject car)
+    {
+        car.GetComponentsInChildren(carSounds, includeInactive: true);
+        for (int i = 0; i < carSounds.Count; i++) carSounds[i].Stop();
+        carSounds.Clear();
     }
 
     /// <summary>
