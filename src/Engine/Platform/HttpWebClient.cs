@@ -8,9 +8,13 @@ namespace Kerbside.Engine.Platform;
 /// <summary>
 /// GET on a background task with HttpClient; "file:" addresses read a local file the same way.
 /// A reply larger than the cap, a non-success status or a timeout gives an error result.
+/// Redirects are followed by hand, at most <see cref="MaxRedirects"/>, never from https to http.
 /// </summary>
 public sealed class HttpWebClient : IWebClient, IDisposable
 {
+    /// <summary>Redirects followed for one fetch; a file that moves more often than this is not found.</summary>
+    public const int MaxRedirects = 5;
+
     readonly HttpClient http;
     readonly TimeSpan timeout;
     readonly int maxBytes;
@@ -20,7 +24,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         this.timeout = timeout;
         this.maxBytes = maxBytes;
         // Our own token times the whole fetch, body included; the client's timeout would stop at the headers.
-        http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        // Redirects are ours to follow: the handler's own would make 50 requests of a loop and then say only "HTTP 302".
+        http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
     public void Get(string address, Action<WebResult> done)
@@ -58,17 +63,32 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         using var timer = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
-            int status = (int)response.StatusCode;
-            if (!response.IsSuccessStatusCode)
-                return WebResult.Failed(address, StatusText(status, response.ReasonPhrase), status);
-            if (response.Content.Headers.ContentLength > maxBytes) return TooLarge(address, status);
-            var stream = await response.Content.ReadAsStreamAsync(timer.Token).ConfigureAwait(false);
-            await using (stream.ConfigureAwait(false))
+            for (int redirects = 0; ; redirects++)
             {
-                var body = await ReadCapped(stream, timer.Token).ConfigureAwait(false);
-                if (body == null) return TooLarge(address, status);
-                return WebResult.Ok(address, Decode(body, CharsetOf(response.Content.Headers.ContentType)), status);
+                using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+                int status = (int)response.StatusCode;
+                if (IsRedirect(status) && response.Headers.Location is { } location)
+                {
+                    var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                    if (redirects == MaxRedirects)
+                        return WebResult.Failed(address, "HTTP " + Decimal(status) + ": more than " + Decimal(MaxRedirects) + " redirects, not followed further", status);
+                    if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                        return WebResult.Failed(address, "HTTP " + Decimal(status) + ": redirected to a " + next.Scheme + " address, not followed", status);
+                    if (uri.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+                        return WebResult.Failed(address, "HTTP " + Decimal(status) + ": redirected from https to http, not followed", status);
+                    uri = next;
+                    continue;
+                }
+                if (!response.IsSuccessStatusCode)
+                    return WebResult.Failed(address, StatusText(status, response.ReasonPhrase), status);
+                if (response.Content.Headers.ContentLength > maxBytes) return TooLarge(address, status);
+                var stream = await response.Content.ReadAsStreamAsync(timer.Token).ConfigureAwait(false);
+                await using (stream.ConfigureAwait(false))
+                {
+                    var body = await ReadCapped(stream, timer.Token).ConfigureAwait(false);
+                    if (body == null) return TooLarge(address, status);
+                    return WebResult.Ok(address, Decode(body, CharsetOf(response.Content.Headers.ContentType)), status);
+                }
             }
         }
         catch (OperationCanceledException) when (timer.IsCancellationRequested)
@@ -76,6 +96,10 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             return WebResult.Failed(address, "no answer within " + timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
         }
     }
+
+    static bool IsRedirect(int status) => status is 300 or 301 or 302 or 303 or 307 or 308;
+
+    static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     async Task<WebResult> ReadFile(string address, Uri uri)
     {

@@ -19,4 +19,6 @@ public interface IKeyValueStore
     void Save();
     /// <summary>False when this run's progress cannot reach permanent storage (the player is told).</summary>
     bool SavesProgress => true;
+    /// <summary>Adds every key that starts with <paramref name="prefix"/> to <paramref name="into"/>, in no set order; a store that cannot list its keys adds none.</summary>
+    void CollectKeys(string prefix, List<string> into) { }
 }

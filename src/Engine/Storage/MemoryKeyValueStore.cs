@@ -18,4 +18,10 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public void DeleteKey(string key) => values.Remove(key);
     public void DeleteAll() => values.Clear();
     public void Save() => SaveCount++;
+
+    public void CollectKeys(string prefix, List<string> into)
+    {
+        foreach (var key in values.Keys)
+            if (key.StartsWith(prefix, StringComparison.Ordinal)) into.Add(key);
+    }
 }

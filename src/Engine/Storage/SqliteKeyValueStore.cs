@@ -153,6 +153,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
+    public void CollectKeys(string prefix, List<string> into)
+    {
+        lock (gate)
+        {
+            foreach (var key in values.Keys)
+                if (key.StartsWith(prefix, StringComparison.Ordinal)) into.Add(key);
+        }
+    }
+
     public void DeleteAll()
     {
         lock (gate)

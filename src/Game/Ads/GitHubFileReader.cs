@@ -13,6 +13,8 @@ public partial class GitHubFileReader : Behaviour
     const string FetchRoutineName = "FetchAdIDs";
     const float FirstEmptyReplyPause = 1f;
     const float LongestEmptyReplyPause = 30f;
+    /// <summary>Empty replies taken before the reader gives up for this run.</summary>
+    internal const int MaxEmptyReplies = 3;
 
     public string githubFileURL = "";
     public int currentProjectNumber;
@@ -66,7 +68,7 @@ public partial class GitHubFileReader : Behaviour
         }
         string fileData = "";
         float pause = FirstEmptyReplyPause;
-        while (fileData.Length == 0)
+        for (int tries = 1; fileData.Length == 0; tries++)
         {
             var reply = new PendingReply();
             source.Get(githubFileURL, reply.Complete);
@@ -83,7 +85,12 @@ public partial class GitHubFileReader : Behaviour
             }
             fileData = reply.Text;
             if (fileData.Length > 0) break;
-            // An empty reply is asked for again, but without hammering the server.
+            if (tries == MaxEmptyReplies)
+            {
+                Log.Warning("Failed to fetch ad ID file. Error: the file was empty " + Keys.Decimal(tries) + " times; not asked for again this run");
+                yield break;
+            }
+            // An empty reply is asked for again, a few times, without hammering the server.
             Log.Info("The ad ID file was empty; asking again in " + Keys.Decimal((int)pause) + " s.");
             yield return Wait.Seconds(pause);
             pause = Math.Min(pause * 2f, LongestEmptyReplyPause);

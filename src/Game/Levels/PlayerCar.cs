@@ -18,6 +18,8 @@ public static class PlayerCar
         setup.EnableTouch = true;
         var car = TestCar.Build(scene, setup, position, yaw);
         car.AddComponent<HealthScript>();
+        car.AddComponent<ParkingSensors>();
+        car.AddComponent<GuideLines>();
         // The shell's box runs from 0.85 below the car's origin to 0.25 above it.
         Part(scene, car, "Paintwork", new Vector3(0f, -0.52f, 0f), new Vector3(1.6f, 0.62f, 3.4f), Paintwork);
         Part(scene, car, "Cabin", new Vector3(0f, -0.02f, -0.25f), new Vector3(1.4f, 0.5f, 1.9f), Glass);

@@ -35,7 +35,7 @@ public sealed class AssetsPresentTests
     public void The_manifest_lists_pictures_and_sounds_with_unique_files()
     {
         Assert.True(rows.Count(r => r.File.EndsWith(".png", StringComparison.Ordinal)) >= 90, "too few pictures listed");
-        Assert.Equal(9, rows.Count(r => r.File.EndsWith(".wav", StringComparison.Ordinal)));
+        Assert.Equal(11, rows.Count(r => r.File.EndsWith(".wav", StringComparison.Ordinal)));
         Assert.Equal(rows.Count, rows.Select(r => r.File).Distinct(StringComparer.Ordinal).Count());
         Assert.All(rows, r => Assert.Matches("^[a-z0-9_/A-Z]+\\.(png|wav)$", r.File));
     }

@@ -7,7 +7,12 @@ namespace Kerbside.Engine.Tests.Platform;
 /// <summary>A tiny HTTP/1.1 server on 127.0.0.1 that answers each path as told, one reply per connection.</summary>
 internal sealed class LoopbackServer : IDisposable
 {
-    public sealed record Reply(int Status, string Reason, byte[] Body, bool Chunked = false, int DelayMilliseconds = 0);
+    public sealed record Reply(int Status, string Reason, byte[] Body, bool Chunked = false, int DelayMilliseconds = 0, string? Location = null);
+
+    int requests;
+
+    /// <summary>Requests answered so far.</summary>
+    public int Requests => Volatile.Read(ref requests);
 
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource stop = new();
@@ -48,6 +53,7 @@ internal sealed class LoopbackServer : IDisposable
         {
             var stream = client.GetStream();
             string path = await ReadRequestPath(stream);
+            Interlocked.Increment(ref requests);
             Reply? reply;
             lock (replies) replies.TryGetValue(path, out reply);
             reply ??= new Reply(404, "Not Found", "no such page"u8.ToArray());
@@ -56,6 +62,7 @@ internal sealed class LoopbackServer : IDisposable
             var head = new StringBuilder()
                 .Append("HTTP/1.1 ").Append(reply.Status).Append(' ').Append(reply.Reason).Append("\r\n")
                 .Append("Content-Type: text/plain; charset=utf-8\r\nConnection: close\r\n")
+                .Append(reply.Location != null ? "Location: " + reply.Location + "\r\n" : "")
                 .Append(reply.Chunked ? "Transfer-Encoding: chunked\r\n" : $"Content-Length: {reply.Body.Length}\r\n")
                 .Append("\r\n");
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), stop.Token);

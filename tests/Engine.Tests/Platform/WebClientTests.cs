@@ -135,4 +135,32 @@ public sealed class WebClientTests : IDisposable
         Assert.Equal(404, Fetch(web, "https://ids.example/other.txt").StatusCode);
         Assert.Equal(3, web.Requests.Count);
     }
+
+    [Theory]
+    // hops before the file, how the redirects are written, error (empty when the file arrives), requests made
+    [InlineData(5, "absolute", "", 6)]
+    [InlineData(5, "relative", "", 6)]
+    [InlineData(6, "absolute", "HTTP 302: more than 5 redirects, not followed further", 6)]
+    [InlineData(-1, "loop", "HTTP 302: more than 5 redirects, not followed further", 6)]
+    [InlineData(1, "to ftp", "HTTP 302: redirected to a ftp address, not followed", 1)]
+    public void Redirects_are_followed_a_few_times_and_a_loop_says_so(int hops, string how, string error, int requests)
+    {
+        const string text = "the file";
+        server.Answer("/file.txt", new(200, "OK", Encoding.UTF8.GetBytes(text)));
+        if (how == "loop") server.Answer("/hop0", new(302, "Found", [], Location: server.Address("/hop0")));
+        else if (how == "to ftp") server.Answer("/hop0", new(302, "Found", [], Location: "ftp://127.0.0.1/file.txt"));
+        else
+            for (int i = 0; i < hops; i++)
+            {
+                string next = i + 1 < hops ? "/hop" + (i + 1) : "/file.txt";
+                server.Answer("/hop" + i, new(302, "Found", [], Location: how == "relative" ? next : server.Address(next)));
+            }
+
+        var result = Fetch(client, server.Address("/hop0"));
+
+        Assert.Equal(error, result.Error);
+        Assert.Equal(error.Length == 0, result.Success);
+        if (result.Success) Assert.Equal(text, result.Text);
+        Assert.Equal(requests, server.Requests);
+    }
 }

@@ -75,6 +75,22 @@ public class AdIdFetchTests
     }
 
     [Fact]
+    public void A_file_that_stays_empty_is_asked_for_three_times_and_then_one_warning_says_so()
+    {
+        using var fx = new AdsFixture();
+        using var server = new LoopbackServer(_ => LoopbackServer.Text(""));
+        fx.Runtime.SetService<IAdFileSource>(new HttpAdFileSource(fx.Runtime.Dispatcher));
+        var reader = StartReader(fx, server.Address);
+        fx.RunUntil(() => fx.At(LogLevel.Warning).Count > 0, "the warning");
+        fx.RunGameSeconds(60);
+
+        Assert.Equal(["Failed to fetch ad ID file. Error: the file was empty 3 times; not asked for again this run"], fx.At(LogLevel.Warning));
+        Assert.Equal(3, server.Requests);
+        Assert.Empty(fx.Store.Values);
+        Assert.Equal("", reader.bannerAdID);
+    }
+
+    [Fact]
     public void A_reply_over_1_MiB_is_a_fetch_error()
     {
         using var fx = new AdsFixture();

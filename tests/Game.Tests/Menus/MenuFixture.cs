@@ -106,6 +106,7 @@ sealed class RecordingStore : IKeyValueStore
     public void DeleteAll() => inner.DeleteAll();
     public void Save() => inner.Save();
     public bool SavesProgress { get; set; } = true;
+    public void CollectKeys(string prefix, List<string> into) => inner.CollectKeys(prefix, into);
 
     /// <summary>Keys set before the game runs do not count as the game's writes.</summary>
     public RecordingStore With(string key, int value)

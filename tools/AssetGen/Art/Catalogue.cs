@@ -30,6 +30,8 @@ static class Catalogue
         a.Sound("heart_lost", SoundEffects.HeartLost, false, "a heart is lost (soft falling two-tone)");
         a.Sound("star", SoundEffects.StarAwarded, false, "a star is awarded (sparkling run up)");
         a.Sound("tick", SoundEffects.Tick, false, "countdown tick of the quick-repair dialog");
+        a.Sound("sensor_beep", SensorSounds.Beep, false, "parking sensor beep (80 ms at 1760 Hz), repeated faster as the car closes in");
+        a.Sound("sensor_tone", SensorSounds.Tone, true, "parking sensor's steady tone when the car is almost touching (1760 Hz)");
         a.Sound("rain_loop", SoundEffects.RainLoop, true, "steady rain with pattering drops");
         a.Sound("menu_music", MenuMusic.Loop, true, "cheerful menu tune: melody, bass, chord chips, soft drums (144 bpm, 12 bars)");
     }
@@ -92,6 +94,7 @@ static class Catalogue
         a.Picture("hud/star_empty", () => HudArt.Star(false), "one star not earned (empty slot)");
         foreach (int k in Enumerable.Range(0, 4))
             a.Picture($"hud/stars{k}", () => HudArt.StarRow(k), $"rating picture: {k} of 3 stars (result panel and level buttons)");
+        a.Picture("hud/way_arrow", () => HudArt.WayArrow(), "way-finder arrow pointing up (turned toward the bay while it is out of sight)");
         a.Picture("hud/timer_plate", () => HudArt.TimerPlate(), "dark capsule behind the level timer", 30);
         a.Picture("hud/panel", () => PanelArt.DarkPanel(), "dark see-through panel (pause, result, quick repair)", PanelArt.PanelBorder);
         a.Picture("hud/panel_light", () => PanelArt.LightPanel(), "cream panel with orange edge (dialogs, store)", PanelArt.PanelBorder);

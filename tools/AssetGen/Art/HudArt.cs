@@ -40,6 +40,15 @@ static class HudArt
         return c;
     }
 
+    /// <summary>The way-finder's arrow, 128×128, pointing up: bay yellow with a dark outline, turned by the display.</summary>
+    public static Canvas WayArrow()
+    {
+        var c = new Canvas(128, 128);
+        var arrow = Glyphs.ArrowUp(64f, 64f, 54f);
+        Sticker.Draw(c, arrow, Palette.Gold, 10f, 118f, StickerLook.Icon with { Outline = 4f, Drop = 3f, Blur = 6f });
+        return c;
+    }
+
     public static Canvas Star(bool earned)
     {
         var c = new Canvas(128, 128);

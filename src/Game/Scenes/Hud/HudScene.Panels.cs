@@ -25,9 +25,10 @@ public static partial class HudScene
         resume.FocusPriority = 1;
         Button(frame.GameObject, "Restart", "Restart", new Vector2(0f, 90f), WideButton, d, pause.Restart, shortcut: Key.R);
         Button(frame.GameObject, "Menu", "Level select", new Vector2(0f, 10f), WideButton, d, pause.MainMenu);
-        Button(frame.GameObject, "Settings", "Settings", new Vector2(0f, -70f), WideButton, d, () => SettingsScreen.Of(frame.Runtime)?.Open());
+        Button(frame.GameObject, "Settings", "Settings", new Vector2(0f, -66f), WideButton, d, () => SettingsScreen.Of(frame.Runtime)?.Open());
+        StarTimes(frame.GameObject, new Vector2(0f, -122f), d);
         CloseButton(frame, d, game.OnCross).Action = GameAction.Back;
-        var help = Label(frame.GameObject, "KeysHelp", "", new Vector2(0f, -205f), new Vector2(600f, 150f), 17f, d);
+        var help = Label(frame.GameObject, "KeysHelp", "", new Vector2(0f, -220f), new Vector2(600f, 145f), 17f, d);
         panel.AddComponent<KeyHelp>().Label = help;
         panel.SetActive(false);
         return panel;
@@ -50,10 +51,12 @@ public static partial class HudScene
         string[] pictures = [HudTextures.OneStar, HudTextures.TwoStars, HudTextures.ThreeStars, HudTextures.NoStar];
         for (int i = 0; i < pictures.Length; i++)
         {
-            var stars = Sprite(content, "Stars" + (i == 3 ? 0 : i + 1), pictures[i], new Vector2(0f, 35f), new Vector2(330f, 110f), d);
+            var stars = Sprite(content, "Stars" + (i == 3 ? 0 : i + 1), pictures[i], new Vector2(0f, 44f), new Vector2(300f, 100f), d);
             stars.GameObject.SetActive(false);
             result.StarSprite.Add(stars);
         }
+
+        StarTimes(content, new Vector2(0f, -28f), d);
 
         var menu = Button(content, "Menu", "Levels", new Vector2(-200f, -85f), RowButton, d, result.MainMenu);
         var again = Button(content, "Restart", "Again", new Vector2(0f, -85f), RowButton, d, result.Restart, shortcut: Key.R);
@@ -68,6 +71,13 @@ public static partial class HudScene
         game.Buttons = [menu, again, next, share, rate, close];
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The line on a panel that says what three, two and one star need in the level the display is loaded for.</summary>
+    static void StarTimes(GameObject parent, Vector2 position, int depth)
+    {
+        string text = Readouts.StarTimes(parent.Runtime.Scenes.ActiveIndex);
+        Label(parent, "StarTimes", text, position, new Vector2(600f, 30f), 22f, depth).Color = new Color(1f, 0.86f, 0.35f);
     }
 
     static GameObject BuildShareDialog(GameObject resultPanel, LevelCompleteManager result)

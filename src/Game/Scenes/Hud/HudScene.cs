@@ -34,6 +34,7 @@ public static partial class HudScene
         var root = scene.Create("UI Root (2D)");
         root.AddComponent<UiRoot>();
         var game = root.AddComponent<InGame>();
+        root.AddComponent<AidsDisplay>();
 
         var inPlay = BuildInPlay(root, game);
         BuildControls(root, game);

@@ -10,6 +10,7 @@ public static class HudTextures
     public const string Heart = "hud/heart";
     public const string HeartSpark = "hud/sparkle";
     public const string TimerFrame = "hud/timer_plate";
+    public const string WayArrow = "hud/way_arrow";
     public const string PauseIcon = "hud/icon_pause";
     public const string CameraIcon = "hud/icon_camera";
     public const string WeatherIcon = "hud/icon_weather";

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
+using Kerbside.Engine.Render;
+
+namespace Kerbside.Game;
+
+/// <summary>
+/// The path the car will take at its steering angle, painted on the ground from the bumper the car
+/// is heading to: two lines where the car's sides will pass, and cross bars at one, two and three
+/// metres (red, yellow, green), as a reversing camera draws them. Shown at parking speed only, and
+/// not at all when switched off in the settings.
+/// </summary>
+public class GuideLines : Behaviour
+{
+    public const int Segments = 12;
+    public const int Bars = 3;
+    /// <summary>Metres of path drawn.</summary>
+    public const float Length = 3.6f;
+    /// <summary>Faster than this (m/s, about 25 km/h) the car is driving, not parking: no lines.</summary>
+    public const float ShowBelowSpeed = 7f;
+
+    public float HalfWidth = 0.8f;
+    public float BumperReach = 1.7f;
+    public float Wheelbase = 2.3f;
+    const float LineWidth = 0.07f;
+    const float Thickness = 0.012f;
+    /// <summary>Above the road, so the paint of the lines never flickers with the road's.</summary>
+    const float Lift = 0.03f;
+
+    static readonly Color Near = new(0.95f, 0.2f, 0.15f, 0.9f);
+    static readonly Color Middle = new(1f, 0.82f, 0.15f, 0.9f);
+    static readonly Color Far = new(0.3f, 0.9f, 0.35f, 0.9f);
+
+    readonly MeshRenderer[] left = new MeshRenderer[Segments];
+    readonly MeshRenderer[] right = new MeshRenderer[Segments];
+    readonly MeshRenderer[] bars = new MeshRenderer[Bars];
+    GameObject? holder;
+    CarControlScript? car;
+    ParkingSensors? sensors;
+    RigidBody? body;
+    GameSettings? settings;
+    int heading = 1;
+
+    /// <summary>The lines are drawn this frame.</summary>
+    public bool Showing { get; private set; }
+    /// <summary>+1 drawn ahead of the front bumper, −1 behind the rear one.</summary>
+    public int Heading => heading;
+
+    protected override void OnStarted()
+    {
+        car = GetComponent<CarControlScript>();
+        sensors = GetComponent<ParkingSensors>();
+        body = GetComponent<RigidBody>();
+        settings = GameSettings.Of(Runtime);
+        holder = GameObject.Scene.Create("Guide Lines", GameObject);
+        for (int i = 0; i < Segments; i++)
+        {
+            left[i] = Piece("Left " + i, ColourAt((i + 0.5f) * Length / Segments));
+            right[i] = Piece("Right " + i, ColourAt((i + 0.5f) * Length / Segments));
+        }
+        for (int b = 0; b < Bars; b++) bars[b] = Piece("Bar " + (b + 1), ColourAt(b + 0.5f));
+        holder.SetActive(false);
+    }
+
+    MeshRenderer Piece(string name, Color colour)
+    {
+        var go = holder!.Scene.Create(name, holder);
+        return go.AddComponent<MeshRenderer>().Set(MeshKind.Box, colour);
+    }
+
+    static Color ColourAt(float metres) => metres < 1f ? Near : metres < 2f ? Middle : Far;
+
+    protected override void OnFrame()
+    {
+        if (holder == null) return;
+        float speed = body != null ? body.Velocity.Length() : 0f;
+        bool show = settings != null && settings.IsOn(Setting.GuideLines) && speed < ShowBelowSpeed && Enabled;
+        if (show != Showing)
+        {
+            Showing = show;
+            holder.SetActive(show);
+        }
+        if (!show) return;
+
+        if (sensors != null) heading = sensors.Heading;
+        else
+        {
+            float forwardSpeed = body != null ? Vector3.Dot(body.Velocity, Transform.Forward) : 0f;
+            heading = CarPath.Heading(car != null ? car.DriveDirection : 0, forwardSpeed, heading);
+        }
+        float steer = car?.FrontLeftWheel != null ? (car.FrontLeftWheel.SteerAngle + car.FrontRightWheel!.SteerAngle) * 0.5f : 0f;
+        float y = GroundHeight() + Lift;
+        float end = heading * BumperReach;
+        var l0 = new Vector2(-HalfWidth, end);
+        var r0 = new Vector2(HalfWidth, end);
+        float step = Length / Segments * heading;
+        var lPrev = l0;
+        var rPrev = r0;
+        for (int i = 0; i < Segments; i++)
+        {
+            var l = CarPath.After(l0, step * (i + 1), steer, Wheelbase);
+            var r = CarPath.After(r0, step * (i + 1), steer, Wheelbase);
+            Lay(left[i].Transform, lPrev, l, y, LineWidth);
+            Lay(right[i].Transform, rPrev, r, y, LineWidth);
+            lPrev = l;
+            rPrev = r;
+        }
+        for (int b = 0; b < Bars; b++)
+        {
+            float s = (b + 1) * heading;
+            var l = CarPath.After(l0, s, steer, Wheelbase);
+            var r = CarPath.After(r0, s, steer, Wheelbase);
+            Lay(bars[b].Transform, l, r, y, LineWidth * 1.4f);
+        }
+    }
+
+    /// <summary>A strip from a to b (car frame, x and z) at height y.</summary>
+    static void Lay(Transform piece, Vector2 a, Vector2 b, float y, float width)
+    {
+        var d = b - a;
+        float length = d.Length();
+        var mid = (a + b) * 0.5f;
+        piece.LocalPosition = new Vector3(mid.X, y, mid.Y);
+        piece.LocalRotation = Rotation.Euler(0f, MathF.Atan2(d.X, d.Y) * (180f / MathF.PI), 0f);
+        piece.LocalScale = new Vector3(width, Thickness, length + width * 0.5f);
+    }
+
+    /// <summary>The road's height in the car's frame, from the wheels that stand on it.</summary>
+    float GroundHeight()
+    {
+        float sum = 0f;
+        int n = 0;
+        if (car != null)
+        {
+            Add(car.FrontLeftWheel, ref sum, ref n);
+            Add(car.FrontRightWheel, ref sum, ref n);
+            Add(car.RearLeftWheel, ref sum, ref n);
+            Add(car.RearRightWheel, ref sum, ref n);
+        }
+        return n > 0 ? sum / n : -Scenes.TestScenes.CarTestScene.RideHeight;
+    }
+
+    void Add(WheelCollider? wheel, ref float sum, ref int n)
+    {
+        if (wheel == null || !wheel.GetGroundHit(out var hit)) return;
+        sum += Transform.InverseTransformPoint(hit.Point).Y;
+        n++;
+    }
+}
