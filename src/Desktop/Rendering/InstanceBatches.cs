@@ -1,83 +1,216 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kerbside.Engine.Render;
 using Raylib_cs;
 
 namespace Kerbside.Desktop.Rendering;
 
 /// <summary>
-/// Gathers the visible renderers into one instanced draw per shape, texture and tiling, so a town
-/// of hundreds of boxes costs a handful of draw calls. The lists are kept and reused every frame.
+/// Gathers the renderers in sight into one instanced draw per mesh piece, texture and tiling, so
+/// a town of hundreds of boxes costs a handful of draw calls. Each instance carries its matrix
+/// (colour in the otherwise empty last row) and its normal matrix, worked out here once per
+/// instance rather than by the shader at every vertex. Lists and GPU buffers are kept and reused.
 /// </summary>
-sealed class InstanceBatches
+sealed class InstanceBatches : IDisposable
 {
-    readonly record struct BatchKey(MeshKind Kind, MeshData? Custom, string? Texture, Vector2 TextureScale, bool SeeThrough);
+    readonly record struct BatchKey(MeshKind Kind, MeshData? Custom, int Part, string? Texture, Vector2 TextureScale, bool SeeThrough);
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct Instance
+    {
+        /// <summary>Rows of raylib's object matrix: each row is one column in the shader.</summary>
+        public Matrix4x4 Model;
+        public Vector4 Normal0, Normal1, Normal2;
+    }
+
+    static readonly int InstanceSize = Marshal.SizeOf<Instance>();
 
     sealed class Batch
     {
         public Mesh Mesh;
-        public Matrix4x4[] Transforms = new Matrix4x4[64];
+        public Instance[] Instances = new Instance[16];
         public int Count;
+        public uint Buffer;
+        public int BufferCapacity;
 
-        public void Add(in Matrix4x4 m)
+        public ref Instance Next()
         {
-            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
-            Transforms[Count++] = m;
+            if (Count == Instances.Length) Array.Resize(ref Instances, Count * 2);
+            return ref Instances[Count++];
         }
     }
 
     readonly Dictionary<BatchKey, Batch> batches = [];
 
+    readonly List<BatchKey> stale = [];
+
     public int DrawCalls { get; private set; }
     public int Instances { get; private set; }
     /// <summary>Vertices sent to the GPU last frame, every instance counted.</summary>
     public long Vertices { get; private set; }
+    /// <summary>Mesh pieces left out last frame because they were out of sight.</summary>
+    public int Culled { get; private set; }
 
-    public void Collect(ReadOnlySpan<MeshRenderer> renderers, MeshLibrary meshes)
+    public void Collect(ReadOnlySpan<MeshRenderer> renderers, MeshLibrary meshes, in Frustum frustum)
     {
         foreach (var pair in batches) pair.Value.Count = 0;
         Instances = 0;
+        Culled = 0;
         for (int i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
             float alpha = r.DrawAlpha;
             if (!r.IsVisible || alpha <= 0f) continue;
-            if (!meshes.TryGet(r.Mesh, r.CustomMesh, out var mesh, out bool offset)) continue;
-            var key = new BatchKey(r.Mesh, r.Mesh == MeshKind.Custom ? r.CustomMesh : null, r.Texture, r.TextureScale, alpha < 1f);
-            if (!batches.TryGetValue(key, out var batch))
+            var mesh = meshes.Get(r.Mesh, r.CustomMesh);
+            if (mesh == null) continue;
+            var world = r.Transform.LocalToWorld;
+            Matrix4x4 model = default, normal = default;
+            bool placed = false;
+            for (int part = 0; part < mesh.Parts.Length; part++)
             {
-                batch = new Batch();
-                batches[key] = batch;
+                var sphere = mesh.Bounds[part].Transformed(world);
+                if (!frustum.Intersects(sphere.Center, sphere.Radius))
+                {
+                    Culled++;
+                    continue;
+                }
+                if (!placed)
+                {
+                    placed = true;
+                    model = RaylibSpace.MirroredMatrix(MeshLibrary.Placement(world, mesh.OffsetCylinder));
+                    normal = NormalMatrix(model);
+                    // The colour rides in the last row, which the shader reads and then resets.
+                    var c = r.Color;
+                    model.M14 = c.R; model.M24 = c.G; model.M34 = c.B; model.M44 = alpha;
+                }
+                var key = new BatchKey(r.Mesh, r.Mesh == MeshKind.Custom ? r.CustomMesh : null, part, r.Texture, r.TextureScale, alpha < 1f);
+                if (!batches.TryGetValue(key, out var batch)) batch = AddBatches(key, mesh);
+                batch.Mesh = mesh.Parts[part];
+                ref var instance = ref batch.Next();
+                instance.Model = model;
+                instance.Normal0 = new Vector4(normal.M11, normal.M21, normal.M31, 0f);
+                instance.Normal1 = new Vector4(normal.M12, normal.M22, normal.M32, 0f);
+                instance.Normal2 = new Vector4(normal.M13, normal.M23, normal.M33, 0f);
+                Instances++;
             }
-            batch.Mesh = mesh;
-            var m = RaylibSpace.ObjectMatrix(MeshLibrary.Placement(r.Transform.LocalToWorld, offset));
-            // The colour rides in the last row, which the shader reads and then resets.
-            var c = r.Color;
-            m.M41 = c.R; m.M42 = c.G; m.M43 = c.B; m.M44 = alpha;
-            batch.Add(m);
-            Instances++;
         }
     }
 
+    /// <summary>
+    /// A look seen for the first time gets its batches for every piece of the mesh, opaque and
+    /// see-through, so pieces coming into sight and fading later allocate nothing.
+    /// </summary>
+    Batch AddBatches(in BatchKey key, GpuMesh mesh)
+    {
+        for (int part = 0; part < mesh.Parts.Length; part++)
+            for (int fade = 0; fade < 2; fade++)
+            {
+                var each = key with { Part = part, SeeThrough = fade == 1 };
+                if (!batches.ContainsKey(each)) batches[each] = new Batch { Mesh = mesh.Parts[part] };
+            }
+        return batches[key];
+    }
+
+    /// <summary>
+    /// The inverse of the turning and scaling part, which read the other way round is the
+    /// inverse transpose the normals need: squashed boxes keep their faces' normals square.
+    /// </summary>
+    static Matrix4x4 NormalMatrix(in Matrix4x4 model)
+    {
+        var linear = model;
+        linear.M14 = linear.M24 = linear.M34 = 0f;
+        linear.M41 = linear.M42 = linear.M43 = 0f;
+        linear.M44 = 1f;
+        return Matrix4x4.Invert(linear, out var inverse) ? inverse : Matrix4x4.Identity;
+    }
+
     /// <summary>Opaque batches first, then see-through ones over them.</summary>
-    public void Draw(LitShader shader, ref Material material, TextureCache textures)
+    public void Draw(LitShader shader, TextureCache textures)
     {
         DrawCalls = 0;
         Vertices = 0;
-        DrawPass(shader, ref material, textures, seeThrough: false);
-        DrawPass(shader, ref material, textures, seeThrough: true);
+        // The view and projection raylib's 3D mode set up; the instances bring their own model.
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(shader.Shader.Id);
+        shader.SetFrame(mvp);
+        DrawPass(shader, textures, seeThrough: false);
+        DrawPass(shader, textures, seeThrough: true);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
-    unsafe void DrawPass(LitShader shader, ref Material material, TextureCache textures, bool seeThrough)
+    unsafe void DrawPass(LitShader shader, TextureCache textures, bool seeThrough)
     {
         foreach (var pair in batches)
         {
             var batch = pair.Value;
             if (batch.Count == 0 || pair.Key.SeeThrough != seeThrough) continue;
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(pair.Key.Texture);
+            var texture = textures.Get(pair.Key.Texture);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture.Id);
             shader.SetTextureScale(pair.Key.TextureScale);
-            Raylib.DrawMeshInstanced(batch.Mesh, material, batch.Transforms, batch.Count);
+            DrawInstanced(batch, shader);
             DrawCalls++;
             Vertices += (long)batch.Mesh.VertexCount * batch.Count;
         }
+    }
+
+    static unsafe void DrawInstanced(Batch batch, LitShader shader)
+    {
+        if (!Rlgl.EnableVertexArray(batch.Mesh.VaoId)) return;
+        int bytes = batch.Count * InstanceSize;
+        fixed (Instance* data = batch.Instances)
+        {
+            if (batch.Buffer == 0 || bytes > batch.BufferCapacity)
+            {
+                if (batch.Buffer != 0) Rlgl.UnloadVertexBuffer(batch.Buffer);
+                batch.BufferCapacity = Math.Max(bytes, batch.Instances.Length * InstanceSize);
+                batch.Buffer = Rlgl.LoadVertexBuffer(null, batch.BufferCapacity, true);
+            }
+            Rlgl.EnableVertexBuffer(batch.Buffer);
+            Rlgl.UpdateVertexBuffer(batch.Buffer, data, bytes, 0);
+        }
+        // Seven vectors per instance: four of the model matrix, three of the normal matrix.
+        for (int i = 0; i < 4; i++) Point(shader.ModelLocation + i, 4, i * 16);
+        for (int i = 0; i < 3; i++) Point(shader.NormalLocation + i, 3, 64 + i * 16);
+        // raylib's round shapes come unindexed; everything uploaded here is indexed.
+        if (batch.Mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, batch.Mesh.TriangleCount * 3, null, batch.Count);
+        else Rlgl.DrawVertexArrayInstanced(0, batch.Mesh.VertexCount, batch.Count);
+        for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(shader.ModelLocation + i));
+        for (int i = 0; i < 3; i++) Rlgl.DisableVertexAttribute((uint)(shader.NormalLocation + i));
+        Rlgl.DisableVertexArray();
+    }
+
+    static void Point(int location, int components, int offset)
+    {
+        if (location < 0) return;
+        Rlgl.EnableVertexAttribute((uint)location);
+        Rlgl.SetVertexAttribute((uint)location, components, Rlgl.FLOAT, false, InstanceSize, offset);
+        Rlgl.SetVertexAttributeDivisor((uint)location, 1);
+    }
+
+    /// <summary>Drops the batches of generated meshes the library freed, with their GPU buffers.</summary>
+    public void Forget(List<MeshData> released)
+    {
+        if (released.Count == 0) return;
+        foreach (var pair in batches)
+            if (pair.Key.Custom != null && released.Contains(pair.Key.Custom)) stale.Add(pair.Key);
+        foreach (var key in stale)
+        {
+            if (batches[key].Buffer != 0) Rlgl.UnloadVertexBuffer(batches[key].Buffer);
+            batches.Remove(key);
+        }
+        stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var pair in batches)
+            if (pair.Value.Buffer != 0) Rlgl.UnloadVertexBuffer(pair.Value.Buffer);
+        batches.Clear();
     }
 }

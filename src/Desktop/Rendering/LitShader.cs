@@ -6,7 +6,8 @@ namespace Kerbside.Desktop.Rendering;
 /// <summary>
 /// The one shader every mesh draws with: sun plus sky-and-ground ambient, so the sides of a
 /// building read as different faces, and distance fog toward the horizon colour. Meshes are drawn
-/// instanced; each instance carries its colour in the otherwise empty last row of its matrix.
+/// instanced; each instance carries its colour in the otherwise empty last row of its matrix, and
+/// its normal matrix, so no vertex inverts a matrix.
 /// </summary>
 sealed class LitShader : IDisposable
 {
@@ -16,6 +17,7 @@ sealed class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
+        in mat3 instanceNormal;
         uniform mat4 mvp;
         uniform vec2 texScale;
         out vec3 fragPosition;
@@ -30,7 +32,7 @@ sealed class LitShader : IDisposable
             vec4 world = m * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * texScale;
-            fragNormal = transpose(inverse(mat3(m))) * vertexNormal;
+            fragNormal = instanceNormal * vertexNormal;
             gl_Position = mvp * world;
         }
         """;
@@ -66,16 +68,17 @@ sealed class LitShader : IDisposable
         }
         """;
 
-    readonly int texScaleLoc, toSunLoc, sunColorLoc, ambientLoc, viewPosLoc, fogColorLoc, fogRangeLoc;
+    readonly int mvpLoc, colorLoc, samplerLoc, texScaleLoc, toSunLoc, sunColorLoc, ambientLoc, viewPosLoc, fogColorLoc, fogRangeLoc;
 
     public LitShader()
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         IsValid = Raylib.IsShaderValid(Shader);
-        unsafe
-        {
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        }
+        ModelLocation = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        NormalLocation = Raylib.GetShaderLocationAttrib(Shader, "instanceNormal");
+        mvpLoc = Raylib.GetShaderLocation(Shader, "mvp");
+        colorLoc = Raylib.GetShaderLocation(Shader, "colDiffuse");
+        samplerLoc = Raylib.GetShaderLocation(Shader, "texture0");
         texScaleLoc = Raylib.GetShaderLocation(Shader, "texScale");
         toSunLoc = Raylib.GetShaderLocation(Shader, "toSun");
         sunColorLoc = Raylib.GetShaderLocation(Shader, "sunColor");
@@ -87,6 +90,19 @@ sealed class LitShader : IDisposable
 
     public Shader Shader;
     public bool IsValid { get; }
+    /// <summary>First of the four attribute slots of the instance matrix, and of the three of its normal matrix.</summary>
+    public int ModelLocation { get; }
+    public int NormalLocation { get; }
+
+    /// <summary>With the shader enabled: the camera's view and projection, a white base colour, texture slot 0.</summary>
+    public unsafe void SetFrame(in Matrix4x4 mvp)
+    {
+        Rlgl.SetUniformMatrix(mvpLoc, mvp);
+        var white = Vector4.One;
+        Rlgl.SetUniform(colorLoc, &white, (int)ShaderUniformDataType.Vec4, 1);
+        int slot = 0;
+        Rlgl.SetUniform(samplerLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+    }
 
     /// <summary>Sun, ambient, eye and fog for this frame, all in raylib's space already.</summary>
     public void SetScene(Vector3 toSun, Vector3 sunColor, Vector3 ambient, Vector3 viewPosition, Vector3 fogColor, Vector2 fogRange)
@@ -99,7 +115,7 @@ sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
     }
 
-    public void SetTextureScale(Vector2 scale) => Raylib.SetShaderValue(Shader, texScaleLoc, scale, ShaderUniformDataType.Vec2);
+    public unsafe void SetTextureScale(Vector2 scale) => Rlgl.SetUniform(texScaleLoc, &scale, (int)ShaderUniformDataType.Vec2, 1);
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

@@ -5,84 +5,106 @@ using Raylib_cs;
 
 namespace Kerbside.Desktop.Rendering;
 
+/// <summary>
+/// A shape on the GPU: one or more 16-bit indexed pieces, each with a sphere round it in the
+/// game's space of the object, so pieces out of sight are not drawn.
+/// </summary>
+sealed class GpuMesh(Mesh[] parts, BoundingSphere[] bounds, bool offsetCylinder)
+{
+    public readonly Mesh[] Parts = parts;
+    public readonly BoundingSphere[] Bounds = bounds;
+    /// <summary>raylib's cylinder stands on its base; the game's is centred.</summary>
+    public readonly bool OffsetCylinder = offsetCylinder;
+    public long LastUsed;
+}
+
 /// <summary>The GPU meshes: the built-in shapes made once, and generated meshes uploaded on first sight.</summary>
 sealed class MeshLibrary : IDisposable
 {
     /// <summary>A generated mesh nobody drew for this many frames is freed.</summary>
     const int FramesBeforeRelease = 600;
 
-    readonly Mesh box, cylinder, sphere, plane, capsule;
-    readonly Dictionary<MeshData, Uploaded> generated = new(ReferenceEqualityComparer.Instance);
+    readonly GpuMesh box, cylinder, sphere, plane, capsule;
+    readonly Dictionary<MeshData, GpuMesh> generated = new(ReferenceEqualityComparer.Instance);
     readonly List<MeshData> stale = [];
     long frame;
 
-    sealed class Uploaded(Mesh mesh)
-    {
-        public Mesh Mesh = mesh;
-        public long LastUsed;
-    }
-
     public MeshLibrary()
     {
-        box = Raylib.GenMeshCube(1f, 1f, 1f);
-        cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 24);
-        sphere = Raylib.GenMeshSphere(0.5f, 16, 24);
-        plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        // The built-in shapes are one unit across, centred on their object.
+        float cornerOfUnitCube = MathF.Sqrt(3f) * 0.5f;
+        box = Single(Raylib.GenMeshCube(1f, 1f, 1f), cornerOfUnitCube);
+        cylinder = new GpuMesh([Raylib.GenMeshCylinder(0.5f, 1f, 24)], [new BoundingSphere(Vector3.Zero, cornerOfUnitCube)], true);
+        sphere = Single(Raylib.GenMeshSphere(0.5f, 16, 24), 0.5f);
+        plane = Single(Raylib.GenMeshPlane(1f, 1f, 1, 1), cornerOfUnitCube);
         capsule = Upload(CapsuleShape.Build(0.5f, 2f, 24, 8));
     }
 
-    /// <summary>raylib's cylinder stands on its base; the game's is centred.</summary>
+    static GpuMesh Single(Mesh mesh, float radius) => new([mesh], [new BoundingSphere(Vector3.Zero, radius)], false);
+
+    /// <summary>The raylib cylinder's placement under the game's centred one.</summary>
     static readonly Matrix4x4 CylinderOffset = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
 
-    /// <summary>The mesh for a renderer, and the offset that puts the shape where the game expects it.</summary>
-    public bool TryGet(MeshKind kind, MeshData? data, out Mesh mesh, out bool offsetCylinder)
+    /// <summary>The mesh for a renderer.</summary>
+    public GpuMesh? Get(MeshKind kind, MeshData? data)
     {
-        offsetCylinder = false;
         switch (kind)
         {
-            case MeshKind.Box: mesh = box; return true;
-            case MeshKind.Cylinder: mesh = cylinder; offsetCylinder = true; return true;
-            case MeshKind.Sphere: mesh = sphere; return true;
-            case MeshKind.Plane: mesh = plane; return true;
-            case MeshKind.Capsule: mesh = capsule; return true;
+            case MeshKind.Box: return box;
+            case MeshKind.Cylinder: return cylinder;
+            case MeshKind.Sphere: return sphere;
+            case MeshKind.Plane: return plane;
+            case MeshKind.Capsule: return capsule;
             case MeshKind.Custom when data != null:
                 if (!generated.TryGetValue(data, out var up))
                 {
-                    up = new Uploaded(Upload(data));
+                    up = Upload(data);
                     generated[data] = up;
                 }
                 up.LastUsed = frame;
-                mesh = up.Mesh;
-                return true;
+                return up;
             default:
-                mesh = default;
-                return false;
+                return null;
         }
     }
 
     public static Matrix4x4 Placement(in Matrix4x4 localToWorld, bool offsetCylinder) =>
         offsetCylinder ? CylinderOffset * localToWorld : localToWorld;
 
+    /// <summary>Generated meshes freed by the last <see cref="EndFrame"/>.</summary>
+    public List<MeshData> Released => stale;
+
     /// <summary>Once a frame: frees generated meshes that left the scene.</summary>
     public void EndFrame()
     {
         frame++;
+        stale.Clear();
         if (frame % 120 != 0 || generated.Count == 0) return;
         foreach (var pair in generated)
             if (frame - pair.Value.LastUsed > FramesBeforeRelease) stale.Add(pair.Key);
         foreach (var data in stale)
         {
-            Raylib.UnloadMesh(generated[data].Mesh);
+            Unload(generated[data]);
             generated.Remove(data);
         }
-        stale.Clear();
     }
 
-    static unsafe Mesh Upload(MeshData data)
+    static GpuMesh Upload(MeshData data)
     {
-        // raylib indexes with 16 bits; a bigger mesh goes up as a plain triangle list.
-        bool indexed = data.VertexCount <= ushort.MaxValue;
-        int vertexCount = indexed ? data.VertexCount : data.Triangles.Length;
+        var pieces = MeshChunks.Split(data);
+        var parts = new Mesh[pieces.Length];
+        var bounds = new BoundingSphere[pieces.Length];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            parts[i] = UploadPiece(pieces[i]);
+            bounds[i] = BoundingSphere.Around(pieces[i].Positions);
+        }
+        return new GpuMesh(parts, bounds, false);
+    }
+
+    static unsafe Mesh UploadPiece(MeshData data)
+    {
+        int vertexCount = data.VertexCount;
         var mesh = new Mesh
         {
             VertexCount = vertexCount,
@@ -90,44 +112,32 @@ sealed class MeshLibrary : IDisposable
             Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
             Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
             TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(data.Triangles.Length * sizeof(ushort))),
         };
-        if (indexed)
+        RaylibSpace.CopyVertices(data.Positions, data.Normals, mesh.Vertices, mesh.Normals);
+        for (int i = 0; i < vertexCount; i++)
         {
-            RaylibSpace.CopyVertices(data.Positions, data.Normals, mesh.Vertices, mesh.Normals);
-            for (int i = 0; i < data.VertexCount; i++)
-            {
-                mesh.TexCoords[i * 2] = data.Uvs[i].X;
-                mesh.TexCoords[i * 2 + 1] = data.Uvs[i].Y;
-            }
-            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(data.Triangles.Length * sizeof(ushort)));
-            for (int i = 0; i < data.Triangles.Length; i++) mesh.Indices[i] = (ushort)RaylibSpace.TriangleCorner(data.Triangles, i);
+            mesh.TexCoords[i * 2] = data.Uvs[i].X;
+            mesh.TexCoords[i * 2 + 1] = data.Uvs[i].Y;
         }
-        else
-        {
-            var positions = new Vector3[vertexCount];
-            var normals = new Vector3[vertexCount];
-            for (int i = 0; i < vertexCount; i++)
-            {
-                int v = RaylibSpace.TriangleCorner(data.Triangles, i);
-                positions[i] = data.Positions[v];
-                normals[i] = data.Normals[v];
-                mesh.TexCoords[i * 2] = data.Uvs[v].X;
-                mesh.TexCoords[i * 2 + 1] = data.Uvs[v].Y;
-            }
-            RaylibSpace.CopyVertices(positions, normals, mesh.Vertices, mesh.Normals);
-        }
+        for (int i = 0; i < data.Triangles.Length; i++) mesh.Indices[i] = (ushort)RaylibSpace.TriangleCorner(data.Triangles, i);
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
 
+    static void Unload(GpuMesh mesh)
+    {
+        foreach (var part in mesh.Parts) Raylib.UnloadMesh(part);
+    }
+
     public void Dispose()
     {
-        Raylib.UnloadMesh(box);
-        Raylib.UnloadMesh(cylinder);
-        Raylib.UnloadMesh(sphere);
-        Raylib.UnloadMesh(plane);
-        Raylib.UnloadMesh(capsule);
-        foreach (var pair in generated) Raylib.UnloadMesh(pair.Value.Mesh);
+        Unload(box);
+        Unload(cylinder);
+        Unload(sphere);
+        Unload(plane);
+        Unload(capsule);
+        foreach (var pair in generated) Unload(pair.Value);
         generated.Clear();
     }
 }

@@ -19,7 +19,10 @@ static class RaylibSpace
     public static Vector3 Direction(Vector3 world) => new(world.X, world.Y, -world.Z);
 
     /// <summary>An object's world matrix (System.Numerics, row vectors) as raylib's draw calls take it.</summary>
-    public static Matrix4x4 ObjectMatrix(in Matrix4x4 localToWorld) => Matrix4x4.Transpose(Mirror * localToWorld * Mirror);
+    public static Matrix4x4 ObjectMatrix(in Matrix4x4 localToWorld) => Matrix4x4.Transpose(MirroredMatrix(localToWorld));
+
+    /// <summary>The same world matrix in raylib's space, still in System.Numerics' row-vector layout.</summary>
+    public static Matrix4x4 MirroredMatrix(in Matrix4x4 localToWorld) => Mirror * localToWorld * Mirror;
 
     /// <summary>A camera at a pose in the game's world.</summary>
     public static Camera3D Camera(Vector3 position, Quaternion rotation, float fieldOfView)

@@ -13,28 +13,26 @@ sealed class SceneRenderer : IDisposable
     readonly InstanceBatches batches = new();
     readonly ParticleRenderer particles = new();
     readonly TextureCache textures;
-    Material material;
 
     public SceneRenderer(TextureCache textures)
     {
         this.textures = textures;
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
         if (!shader.IsValid) Kerbside.Engine.Core.Log.Warning("The lighting shader did not compile; meshes draw flat");
     }
 
     public int DrawCalls => batches.DrawCalls;
     public int Instances => batches.Instances;
     public long Vertices => batches.Vertices;
+    public int Culled => batches.Culled;
     public int Particles => particles.LiveParticles;
 
-    /// <summary>Sky first, then the scene through the active camera. Without a camera only the background is cleared.</summary>
     /// <summary>Share of each camera's far distance drawn (the player's quality setting).</summary>
     public float DrawDistance { get; set; } = 1f;
 
     /// <summary>Whether smoke, rain and sparks are drawn (off at the lowest quality).</summary>
     public bool DrawParticles { get; set; } = true;
 
+    /// <summary>Sky first, then the scene through the active camera. Without a camera only the background is cleared.</summary>
     public void Draw(RenderView view, in ViewSnapshot snap, float gameDelta, int width, int height)
     {
         if (!snap.HasCamera)
@@ -52,14 +50,16 @@ sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
 
         SetLighting(snap);
-        batches.Collect(view.Renderers, meshes);
+        var frustum = Frustum.FromCamera(snap.CameraPosition, snap.CameraRotation, snap.FieldOfView, (float)width / Math.Max(height, 1), near, far);
+        batches.Collect(view.Renderers, meshes, frustum);
         if (DrawParticles) particles.Update(view.Emitters, gameDelta);
 
         Raylib.BeginMode3D(camera);
-        batches.Draw(shader, ref material, textures);
+        batches.Draw(shader, textures);
         if (DrawParticles) particles.Draw(view.Emitters, snap.CameraPosition, snap.CameraRotation);
         Raylib.EndMode3D();
         meshes.EndFrame();
+        batches.Forget(meshes.Released);
     }
 
     void SetLighting(in ViewSnapshot snap)
@@ -98,6 +98,7 @@ sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        batches.Dispose();
         meshes.Dispose();
         particles.Dispose();
         shader.Dispose();
