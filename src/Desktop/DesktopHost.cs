@@ -144,6 +144,8 @@ sealed class DesktopHost
             runtime.Input.HasFocus = focused || frame == 0;
 
             float dt = Raylib.GetFrameTime();
+            // The autopilot's drive and clock come out as headless at any frame rate.
+            if (autopilot != null) dt = Kerbside.Game.Autopilot.AutopilotDriver.FrameDelta(dt, runtime.Time);
             frame++;
             bool last = options.Frames > 0 && frame >= options.Frames;
             if (last && options.ScreenshotPath != null) view.RequestScreenshot(options.ScreenshotPath);

@@ -88,6 +88,14 @@ public sealed class AutopilotDriver : Behaviour
         drive.Drive();
     }
 
+    /// <summary>
+    /// The game time a frame of <paramref name="frameSeconds"/> may count while the autopilot
+    /// drives: no more than the physics steps of one frame cover. A slower frame would otherwise
+    /// run the level clock on while the car stands still, and a slow window would score worse
+    /// than headless; this way a slow window only plays slower.
+    /// </summary>
+    public static float FrameDelta(float frameSeconds, GameTime time) => MathF.Min(frameSeconds, time.MaxStepsPerFrame * time.FixedDeltaTime);
+
     /// <summary>Tilts the device, or turns the on-screen wheel when the player steers with it.</summary>
     void SteerBy(float degrees)
     {

@@ -26,4 +26,23 @@ public class AutopilotLevelsTests(ITestOutputHelper output)
         int reversing = results.Count(r => r.ReverseSeconds > 1f);
         Assert.True(reversing >= 10, $"the autopilot backs up in only {reversing} levels");
     }
+
+    /// <summary>A software-drawn window's frames: 40 to 140 ms, unevenly.</summary>
+    static readonly float[] SlowWindow = [0.07f, 0.11f, 0.04f, 0.14f, 0.09f, 0.06f, 0.12f];
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(8)]
+    [InlineData(12)]
+    public void A_slow_window_gets_the_stars_and_time_of_headless(int scene)
+    {
+        var headless = AutopilotRun.Play(scene, 120f);
+        var window = AutopilotRun.Play(scene, 120f, SlowWindow);
+        output.WriteLine($"scene {scene}: headless {headless.Time} ({headless.Seconds:F2} s), slow window {window.Time} ({window.Seconds:F2} s)");
+        Assert.True(window.Finished);
+        Assert.Equal(headless.Stars, window.Stars);
+        Assert.InRange(window.Seconds, headless.Seconds - 1f, headless.Seconds + 1f);
+        Assert.Equal(headless.HeartsLost, window.HeartsLost);
+    }
 }
