@@ -80,7 +80,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             try
             {
                 file = OpenFile(path);
-                Log.Warning($"Saved game {path} is unreadable ({broken.Message}); kept it as {Path.GetFileName(keptAs)} and started a new one");
+                int carried = CarryOver(keptAs);
+                Log.Warning($"Saved game {path} is unreadable ({broken.Message}); kept it as {Path.GetFileName(keptAs)} and started a new one"
+                    + (carried > 0 ? $", carrying over the {carried} entries that could still be read" : ", with nothing in it that could still be read"));
             }
             catch (Exception e) when (e is StoreFileBrokenException || IsFileFault(e))
             {
@@ -92,6 +94,29 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             // Not the file's fault (permissions, a lock, the disk): leave it be, so nothing saved is lost.
             Log.Warning($"Saved game {path} cannot be opened ({e.Message}); playing without saving this run");
         }
+    }
+
+    /// <summary>Puts the entries still readable in the kept-aside file into the fresh store and saves them; how many.</summary>
+    int CarryOver(string keptAs)
+    {
+        Dictionary<string, StoredValue> rows;
+        try
+        {
+            rows = StoreSalvage.Rows(keptAs);
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or OverflowException or InvalidCastException)
+        {
+            // A scribble no check foresaw: the fresh store starts empty, as it would have anyway.
+            return 0;
+        }
+        if (rows.Count == 0) return 0;
+        foreach (var (key, value) in rows)
+        {
+            values[key] = value;
+            changed.Add(key);
+        }
+        Save(ExitLockWaitMilliseconds);
+        return rows.Count;
     }
 
     SqliteStoreFile OpenFile(string path)

@@ -185,7 +185,7 @@ internal sealed class SqliteStoreFile : IDisposable
         return unreadable;
     }
 
-    static bool TryDecode(long kind, object stored, out StoredValue value)
+    internal static bool TryDecode(long kind, object stored, out StoredValue value)
     {
         value = default;
         switch ((StoredKind)kind)
