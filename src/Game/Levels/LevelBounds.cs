@@ -50,6 +50,8 @@ public static class LevelBounds
         data.Garages = Keep(data.Garages, MaxProps, "garages", source, static g => Near(g) && g[3] is > 0f and <= MaxPropSize && g[4] is > 0f and <= MaxPropSize);
         data.Lines = Keep(data.Lines, MaxProps, "lines", source, static l => Near(l) && InReach(l[2]) && InReach(l[3]));
         data.SnowBanks = Keep(data.SnowBanks, MaxProps, "snow banks", source, static s => Near(s) && s[2] is > 0f and <= MaxPropSize && s[3] is > 0f and <= MaxPropSize);
+        data.Garages = Keep(data.Garages, MaxProps, "garages", source, static g => Near(g) && g[3] is > 0f and <= MaxPropSize && g[4] is > 0f and <= MaxPropSize);
+        data.Lines = Keep(data.Lines, MaxProps, "lines", source, static l => Near(l) && InReach(l[2]) && InReach(l[3]));
         data.Route = Keep(data.Route, MaxPoints, "route points", source, static p => Near(p) && (p.Length < 3 || p[2] is >= 0f and <= MaxSpeedLimit));
         if (data.Route.Length < 2)
         {

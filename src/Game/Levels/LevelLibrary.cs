@@ -11,6 +11,8 @@ namespace Kerbside.Game.Levels;
 public sealed class LevelLibrary
 {
     public const string FolderName = "levels";
+    /// <summary>A level file is tens of kilobytes; past this it is not one, and reading it would only stall the load.</summary>
+    public const long MaxFileBytes = 16L << 20;
     readonly string? folder;
 
     public LevelLibrary(string? folder) => this.folder = folder;
@@ -35,6 +37,12 @@ public sealed class LevelLibrary
         string text;
         try
         {
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                Log.Error($"Level file {path} is larger than {MaxFileBytes >> 20} MiB: scene {sceneIndex} is a plain street");
+                return LevelCheck.Fallback();
+            }
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -53,6 +53,15 @@ public class LevelBoundsTests
                 for (int i = 0; i < 100_000; i++) parked.Add(Numbers(200 + i % 100 * 3, 300 + i / 100 * 4, 0, i % 6));
                 level["parkedCars"] = parked;
                 break;
+            case "garage 1e19 deep": level["garages"] = new JsonArray(Numbers(0, 40, 0, 3.4, 1e19)); break;
+            case "garage inside out": level["garages"] = new JsonArray(Numbers(0, 40, 0, -3.4, 6)); break;
+            case "line to 1e30": level["lines"] = new JsonArray(Numbers(0, 10, 1e30, 10)); break;
+            case "100000 lines":
+                var lines = new JsonArray();
+                for (int i = 0; i < 100_000; i++) lines.Add(Numbers(-100 + i % 200, 60, -100 + i % 200, 65));
+                level["lines"] = lines;
+                break;
+            case "17 MiB file": level["name"] = new string('x', 17 << 20); break;
             default: throw new ArgumentException(change);
         }
     }
@@ -69,6 +78,11 @@ public class LevelBoundsTests
     [InlineData("60 km of streets", ": the streets run longer than 50 km; the rest is left out")]
     [InlineData("100000 moving cars", ": 100000 moving cars are more than a level holds; the first 200 are kept")]
     [InlineData("100000 parked cars", ": 100000 parked cars are more than a level holds; the first 200 are kept")]
+    [InlineData("17 MiB file", " is larger than 16 MiB: scene 2 is a plain street")]
+    [InlineData("garage 1e19 deep", ": 1 of the garages are out of bounds or out of size and are left out")]
+    [InlineData("garage inside out", ": 1 of the garages are out of bounds or out of size and are left out")]
+    [InlineData("line to 1e30", ": 1 of the lines are out of bounds or out of size and are left out")]
+    [InlineData("100000 lines", ": 100000 lines are more than a level holds; the first 2000 are kept")]
     public void Out_of_bounds_level_data_is_repaired_once_and_the_level_plays(string change, string said)
     {
         var shipped = Path.Combine(ResourceFolders.FindAssetsRoot()!, LevelLibrary.FolderName, LevelLibrary.FileName(2));
