@@ -47,6 +47,29 @@ public class DisplaySoundTests
         Assert.Equal(heard ? 5 : 0, tick.PlayCount);
     }
 
+    [Fact]
+    public void A_quick_repair_stops_the_ticks_and_the_hearts_it_gives_back_make_no_heart_lost_sound()
+    {
+        var level = Start(sound: 1);
+        level.Store.SetInt(Keys.QuickRepair, 1);
+        for (int i = 0; i < 3; i++)
+        {
+            level.Touch(HealthScript.DamageTag);
+            level.Host.RunSeconds(0.6f);
+        }
+        var heart = Sound(level, "Heart Lost");
+        var tick = Sound(level, "Tick");
+        Assert.Equal(3, heart.PlayCount);
+        int ticks = tick.PlayCount;
+        Assert.True(ticks >= 1);
+
+        level.Game.QuickRepair();
+        level.Host.RunSeconds(3f);
+        Assert.Equal(3, HealthScript.Lifes);
+        Assert.Equal(3, heart.PlayCount);
+        Assert.Equal(ticks, tick.PlayCount);
+    }
+
     [Theory]
     // completion time on scene 2's clock, stars
     [InlineData("00.04", 3)]

@@ -5,6 +5,9 @@ namespace Kerbside.Game;
 // The heart icons: drawn once at the start, redrawn after every knock.
 public partial class InGame
 {
+    /// <summary>The heart count the icons last showed.</summary>
+    int heartsDrawn;
+
     /// <summary>
     /// With five hearts every icon shows; with three the last two are gone before the first frame.
     /// The car's hearts are loaded by then: the car loads this display while it is being created, so
@@ -13,6 +16,7 @@ public partial class InGame
     void DrawStartHearts()
     {
         int hearts = HealthScript.Lifes;
+        heartsDrawn = hearts;
         if (hearts > 4) ShowIconsFrom(0, true);
         else if (hearts == 3)
         {
@@ -29,13 +33,16 @@ public partial class InGame
     void RedrawHearts()
     {
         int hearts = HealthScript.Lifes;
+        // A repair redraws too: only a heart gone is heard going.
+        bool lostOne = hearts < heartsDrawn;
+        heartsDrawn = hearts;
         if (hearts < 0) return;
+        if (lostOne) SoundGate.PlayOnce(HeartLostSound, Store);
         if (hearts >= 5)
         {
             ShowIconsFrom(0, true);
             return;
         }
-        SoundGate.PlayOnce(HeartLostSound, Store);
         // The last two hearts burst turned like their own icon, the others like the display.
         var lost = Icon(hearts);
         Burst(lost, hearts <= 1 ? lost : GameObject);

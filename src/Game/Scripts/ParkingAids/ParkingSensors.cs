@@ -92,8 +92,8 @@ public class ParkingSensors : Behaviour
         FrontGap = Measure(1f, FrontGaps);
         RearGap = Measure(-1f, RearGaps);
 
-        // A frozen level (paused, parked, waiting for a repair) does not beep on.
-        if (Time.TimeScale <= 0f)
+        // A frozen level (paused, parked) or one behind a dialog (the quick repair) does not beep on.
+        if (Time.TimeScale <= 0f || InGame.Controls is { IsDestroyed: false, ActiveInHierarchy: false })
         {
             Quiet();
             beeper.Reset();
