@@ -6,6 +6,8 @@ namespace Kerbside.Desktop;
 public sealed class DesktopOptions
 {
     public int Scene { get; set; }
+    /// <summary>The command line picked the scene (a maintainer's run, not a player's).</summary>
+    public bool SceneGiven { get; set; }
     /// <summary>Frames to run before quitting; 0 runs until the window is closed.</summary>
     public int Frames { get; set; }
     public string? ScreenshotPath { get; set; }
@@ -52,7 +54,8 @@ public sealed class DesktopOptions
           --data-dir DIR          keep the saved game and the log in DIR
                                   (default $KERBSIDE_DATA_DIR, else on Linux $XDG_DATA_HOME/kerbside
                                   or ~/.local/share/kerbside, on Windows %APPDATA%\Kerbside,
-                                  on macOS ~/Library/Application Support/Kerbside)
+                                  on macOS ~/Library/Application Support/Kerbside; with --scene or
+                                  --autopilot and neither given, a throw-away copy of that save)
           --assets DIR            read textures, sounds and levels from DIR
           --package-id ID         the store page's package (default $KERBSIDE_PACKAGE_ID,
                                   else com.kerbside.parking)
@@ -104,7 +107,7 @@ public sealed class DesktopOptions
             {
                 switch (a)
                 {
-                    case "--scene": o.Scene = Count(a, Value(), 0); break;
+                    case "--scene": o.Scene = Count(a, Value(), 0); o.SceneGiven = true; break;
                     case "--frames": o.Frames = Count(a, Value(), 1); break;
                     case "--screenshot": o.ScreenshotPath = NotEmpty(a, Value()); break;
                     case "--data-dir": o.DataDir = NotEmpty(a, Value()); break;
@@ -165,6 +168,13 @@ public sealed class DesktopOptions
         if (parts.Length != 2) throw new FormatException($"{option} wants WIDTHxHEIGHT, not '{text}'");
         return (Count(option, parts[0], 64), Count(option, parts[1], 64));
     }
+
+    /// <summary>The run names its own data folder, on the command line or in the environment.</summary>
+    public bool DataDirGiven =>
+        !string.IsNullOrWhiteSpace(DataDir) || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("KERBSIDE_DATA_DIR"));
+
+    /// <summary>A run that tries something out (a scene picked, the autopilot) and must not touch the player's progress.</summary>
+    public bool PlaysOnACopy => (SceneGiven || Autopilot) && !DataDirGiven;
 
     /// <summary>The data folder: the option, then the environment, then the user's data folder.</summary>
     public string ResolveDataDir()

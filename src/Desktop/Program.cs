@@ -32,7 +32,8 @@ public static class Program
         if (options.ScreenshotPath != null) options.ScreenshotPath = Path.GetFullPath(options.ScreenshotPath);
         if (options.BenchBoxes > 0 && options.Frames == 0) options.Frames = 300;
 
-        string dataDir = options.ResolveDataDir();
+        var folder = RunFolder.Choose(options);
+        string dataDir = folder.Path;
         FileLogSink? logFile = null;
         try
         {
@@ -44,6 +45,7 @@ public static class Program
         {
             Log.Warning($"Data folder {dataDir} cannot be used: {e.Message}");
         }
+        folder.Announce();
 
         OptionLimits.Apply(options);
         string assetsRoot = ResourceFolders.FindAssetsRoot(options.AssetsDir) ?? Path.Combine(AppContext.BaseDirectory, "assets");
@@ -75,6 +77,7 @@ public static class Program
                 Log.RemoveSink(logFile);
                 logFile.Dispose();
             }
+            folder.Discard();
         }
     }
 

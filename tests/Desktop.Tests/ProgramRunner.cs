@@ -8,7 +8,7 @@ static class ProgramRunner
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "kerbside.dll");
 
     public static async Task<(int ExitCode, string Output)> RunAsync(string command, IEnumerable<string> args, TimeSpan timeout,
-        string? workingDirectory = null, bool withoutDisplay = false)
+        string? workingDirectory = null, bool withoutDisplay = false, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo(command)
         {
@@ -18,6 +18,9 @@ static class ProgramRunner
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (withoutDisplay) psi.Environment.Remove("DISPLAY");
+        // A null value takes the variable away.
+        if (environment != null)
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

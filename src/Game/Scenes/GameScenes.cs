@@ -20,7 +20,7 @@ public static class GameScenes
         var library = levels ?? LevelLibrary.FromAssets();
         var list = new BuildList()
             .Add(MenuScenes.MainMenu(AdsObject.Equip))
-            .Add(MenuScenes.LevelSelection());
+            .Add(MenuScenes.LevelSelection(AdsObject.Equip));
         for (int index = FirstLevelScene; index <= LastLevelScene; index++)
             list.Add(Level(library, index, autopilot));
         list.AddNamed(HudScene.Definition);
@@ -32,11 +32,16 @@ public static class GameScenes
     static SceneDefinition Level(LevelLibrary library, int sceneIndex, bool autopilot) =>
         new(LevelSceneName(sceneIndex), scene =>
         {
+            MenuScenes.KeepRunObject(scene, AdsObject.Equip);
             var data = library.Load(sceneIndex);
             TownBuilder.Build(scene, data, autopilot ? AutopilotDriver.Add : null);
         })
         {
             // Whatever in the level's data the checks let through and the builder cannot take, the level still plays.
-            Fallback = scene => TownBuilder.Build(scene, LevelCheck.Fallback(), autopilot ? AutopilotDriver.Add : null),
+            Fallback = scene =>
+            {
+                MenuScenes.KeepRunObject(scene, AdsObject.Equip);
+                TownBuilder.Build(scene, LevelCheck.Fallback(), autopilot ? AutopilotDriver.Add : null);
+            },
         };
 }

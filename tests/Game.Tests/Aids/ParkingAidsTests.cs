@@ -154,6 +154,15 @@ public class ParkingAidsTests
         Assert.True(display.BarsDrawn > 0);
         Assert.True(lines.Showing);
         Assert.Equal(-1, lines.Heading);
+        // The lines bend the way the wheels point: reversing with the wheels turned right (tilt), the back swings right.
+        var farLeft = host.Runtime.Find("Left " + (GuideLines.Segments - 1))!.Transform;
+        Assert.InRange(farLeft.LocalPosition.X, -lines.HalfWidth - 0.05f, -lines.HalfWidth + 0.05f);
+        host.Input.Acceleration = new Vector3(0.3f, 0f, -1f);
+        host.Frame();
+        Assert.True(farLeft.LocalPosition.X > -lines.HalfWidth + 0.5f, $"the line ends at x {farLeft.LocalPosition.X}");
+        Assert.True(farLeft.LocalPosition.Z < -lines.BumperReach - GuideLines.Length + 0.5f);
+        host.Input.Acceleration = new Vector3(0f, 0f, -1f);
+
         bool bayInSight = AidsDisplay.InSight(RenderViewCamera(host), bay, Vector3.Distance(bay, car.Transform.Position));
         Assert.Equal(!bayInSight, display.ArrowShown);
 

@@ -1,6 +1,7 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Platform.Ads;
+using Kerbside.Game.Scenes;
 using Kerbside.Game.Tests.Menus;
 
 namespace Kerbside.Game.Tests.Store;
@@ -61,6 +62,31 @@ public class QuickRepairAdvertTests
         g.Host.RunSeconds(6f);
         Assert.Same(level, g.Game);
         Assert.Single(g.Store.Writes, w => w == Keys.QuickRepair + "=1");
+    }
+
+    [Fact]
+    public void A_run_started_in_a_level_has_its_adverts_and_keeps_the_one_ads_object_into_the_menu()
+    {
+        using var g = new StoreGame(Network.Primary, new RecordingStore().With(Keys.QuickRepair, 0), scenes: GameScenes.Create());
+        g.OpenLevel(2);
+        Assert.True(g.Host.RunUntil(() => g.Logged.Messages.Contains("Creating banner view"), 10f), "the primary network never ran");
+        var kept = g.Object(MenuScenes.KeptObjectName);
+        var primary = kept.GetComponent<Final_ads>();
+        Assert.NotNull(primary);
+        Assert.Same(primary, Final_ads.instance);
+        Assert.True(primary.AdmobadsUnable);
+
+        g.LoseLastHeart();
+        g.Tap(g.AdvertButton);
+        g.WatchAdvert(AdOverlayKind.Rewarded);
+        Assert.Equal(1, g.Store.GetInt(Keys.QuickRepair));
+
+        // Into the menu and a level again: still the one object, set up once.
+        g.Driver.Load(0).Frames(2);
+        g.Driver.Load(3).Frames(2);
+        Assert.Equal([kept], g.Runtime.Objects.Where(o => !o.IsDestroyed && o.Name == MenuScenes.KeptObjectName));
+        Assert.Same(primary, Final_ads.instance);
+        Assert.Equal(1, g.Count("Creating banner view"));
     }
 
     [Theory]

@@ -30,7 +30,8 @@ sealed class StoreGame : IDisposable
     public static readonly DateTime Day = new(2026, 12, 23, 10, 0, 0, DateTimeKind.Local);
     public const string Today = "2026-12-23";
 
-    public StoreGame(Network network, RecordingStore? store = null, Action<AdStandInSettings>? adverts = null)
+    /// <param name="scenes">The build list to play instead of the small levels (the shipped one, say).</param>
+    public StoreGame(Network network, RecordingStore? store = null, Action<AdStandInSettings>? adverts = null, BuildList? scenes = null)
     {
         Log.SilenceConsole();
         Log.AddSink(Logged);
@@ -40,11 +41,15 @@ sealed class StoreGame : IDisposable
         Final_ads.instance = null;
         AdsManager.instance = null;
 
-        var list = new BuildList()
-            .Add(MenuScenes.MainMenu(go => AdsObject.Equip(go)))
-            .Add(MenuScenes.LevelSelection());
-        for (int n = 1; n <= 33; n++) list.Add(new SceneDefinition("Level" + n, BuildLevel));
-        list.AddNamed(HudScene.Definition);
+        var list = scenes;
+        if (list == null)
+        {
+            list = new BuildList()
+                .Add(MenuScenes.MainMenu(go => AdsObject.Equip(go)))
+                .Add(MenuScenes.LevelSelection());
+            for (int n = 1; n <= 33; n++) list.Add(new SceneDefinition("Level" + n, BuildLevel));
+            list.AddNamed(HudScene.Definition);
+        }
 
         Store = store ?? new RecordingStore();
         Host = new HeadlessHost(list, Store) { FrameDelta = 1f / 60f };
@@ -153,10 +158,18 @@ sealed class StoreGame : IDisposable
     {
         HealthScript.Lifes = 1;
         var car = Object("Player");
-        var cone = Runtime.Scenes.Active!.Find("Cone")!;
+        var cone = Runtime.Scenes.Active!.Find("Cone") ?? AnyDamaging();
         Runtime.SendContact(car, new Contact(cone, car.Transform.Position, Vector3.UnitY, Vector3.Zero));
         Host.Frame();
         Assert.True(DialogShown, "the quick-repair dialog did not open");
+    }
+
+    /// <summary>Something in the level that costs a heart when knocked.</summary>
+    GameObject AnyDamaging()
+    {
+        var found = new List<GameObject>();
+        Runtime.FindWithTag(HealthScript.DamageTag, found);
+        return found.Count > 0 ? found[0] : throw new InvalidOperationException("nothing in the level costs a heart");
     }
 
     // Shared.

@@ -94,7 +94,7 @@ static class MainMenuScene
     }
 
     /// <summary>The object that lives for the whole run; only the copy that will survive is equipped.</summary>
-    static void BuildKeptObject(Scene scene, Action<GameObject>? equip)
+    internal static void BuildKeptObject(Scene scene, Action<GameObject>? equip)
     {
         bool survives = !DontDestroyHandler.IsAlive(scene.Runtime);
         var kept = scene.Create(MenuScenes.KeptObjectName);

@@ -53,8 +53,23 @@ public static class MenuScenes
     public static SceneDefinition MainMenu(Action<GameObject>? equipKeptObject = null) =>
         new(MainMenuName, scene => MainMenuScene.Build(scene, equipKeptObject));
 
-    /// <summary>Scene 1.</summary>
-    public static SceneDefinition LevelSelection() => new(LevelSelectionSceneName, LevelSelectionScene.Build);
+    /// <summary>Scene 1. <paramref name="equipKeptObject"/> as for the main menu, for a run that starts here.</summary>
+    public static SceneDefinition LevelSelection(Action<GameObject>? equipKeptObject = null) =>
+        new(LevelSelectionSceneName, scene =>
+        {
+            KeepRunObject(scene, equipKeptObject);
+            LevelSelectionScene.Build(scene);
+        });
+
+    /// <summary>
+    /// A run that starts past the main menu (a level picked on the command line) still gets the
+    /// kept-alive object, so its adverts work there; once one lives this does nothing.
+    /// </summary>
+    public static void KeepRunObject(Scene scene, Action<GameObject>? equipKeptObject)
+    {
+        if (equipKeptObject != null && !DontDestroyHandler.IsAlive(scene.Runtime))
+            MainMenuScene.BuildKeptObject(scene, equipKeptObject);
+    }
 
     /// <summary>Width of one page of level buttons without the gap to the next page.</summary>
     internal static float PageWidth(Game.LevelSelection s) => s.spacingX + s.buttonsPerRow * (s.buttonWidth + s.spacingX);
