@@ -8,6 +8,7 @@ using Kerbside.Game.Scenes.TestScenes;
 // dotnet run -c Release --project tools/Benchmarks -- trace    speed, gear and grip of a run from rest, twice a second
 // dotnet run -c Release --project tools/Benchmarks -- step     median physics step (quick stopwatch run)
 // dotnet run -c Release --project tools/Benchmarks -- bench    the same under BenchmarkDotNet
+// dotnet run -c Release --project tools/Benchmarks -- levels [N...]  scenes 2, 19 and 29 (or N...) with the autopilot beside bare Jitter2
 Log.SilenceConsole();
 string mode = args.Length > 0 ? args[0] : "car";
 switch (mode)
@@ -30,8 +31,14 @@ switch (mode)
     case "bench":
         BenchmarkRunner.Run<PhysicsStepBenchmark>(args: args[1..]);
         break;
+    case "levels":
+        var scenes = new List<int>();
+        foreach (var a in args[1..])
+            if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) scenes.Add(n);
+        LevelBenchmark.Run(scenes.Count > 0 ? scenes : [2, 19, 29]);
+        break;
     default:
-        Console.Error.WriteLine("modes: car | trace | step | bench");
+        Console.Error.WriteLine("modes: car | trace | step | bench | levels [scene...]");
         return 1;
 }
 return 0;

@@ -158,11 +158,29 @@ public sealed class TaskKit(int seed) : Kit(seed)
             {
                 var p = Vector2.Lerp(a, b, s / len);
                 float wave = MathF.Sin(MathF.PI * waves * (travelled + s) / total);
-                pads.Add([p.X, p.Y, level + rise * wave * wave, 12f]);
+                pads.Add([p.X, p.Y, level + rise * wave * wave, 16f]);
             }
             travelled += len;
         }
         pads.Add([drive[0].X, drive[0].Y, level, 16f]);
+        // The task's streets and yards lie level, to their ends.
+        for (int i = 1; i < Roads.Count; i++)
+        {
+            var points = Roads[i].Points;
+            for (int j = 1; j < points.Length; j++)
+            {
+                var a = new Vector2(points[j - 1][0], points[j - 1][1]);
+                var b = new Vector2(points[j][0], points[j][1]);
+                float len = Vector2.Distance(a, b);
+                if (len < 0.01f) continue;
+                // A little past both ends, so the street does not end against a slope.
+                for (float s = -8f; s <= len + 8f; s += 6f)
+                {
+                    var p = a + (b - a) * (s / len);
+                    pads.Add([p.X, p.Y, level, 12f]);
+                }
+            }
+        }
         // The task's ground lies level.
         foreach (var area in KeepClear)
         {

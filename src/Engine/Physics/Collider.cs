@@ -92,7 +92,7 @@ public abstract class Collider : Component
     public RigidBody? AttachedRigidBody => attached;
 
     /// <summary>In the world now: active, enabled and built.</summary>
-    public bool IsInWorld => shapes.Count > 0;
+    public bool IsInWorld => shapes.Count > 0 || (this is Terrain { ground: not null });
 
     /// <summary>The object contacts name: the body's object when attached, else this collider's.</summary>
     public GameObject Owner => attached?.GameObject ?? GameObject;

@@ -87,6 +87,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
     public int BodyCount => bodies.Count;
     public int StandingColliderCount => standing.Count;
     public IReadOnlyList<RigidBody> Bodies => bodies;
+    internal IReadOnlyList<Collider> StandingColliders => standing;
     public IReadOnlyList<WheelCollider> Wheels => wheels;
     public long StepCount { get; private set; }
     /// <summary>Stopwatch ticks spent in the last step (the whole of it, wheels and notifications too).</summary>
@@ -163,6 +164,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
             for (int i = 0; i < standing.Count; i++) SyncStaticPose(standing[i]);
         }
         for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt);
+        for (int i = 0; i < terrains.Count; i++) terrains[i].ground?.Update(bodies, dt);
         for (int i = 0; i < wheels.Count; i++) wheels[i].ResolveBody();
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].wheels.Count > 0) WheelSolver.Step(bodies[i], dt, this);
@@ -207,10 +209,24 @@ public sealed class PhysicsWorld : IRuntimeSystem
         else
             found = world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
         rayIgnore = null;
-        if (!found || proxy is not RigidBodyShape shape) return false;
-        var collider = ColliderOf(shape);
+        Collider? collider = found && proxy is RigidBodyShape shape ? ColliderOf(shape) : null;
+        if (collider == null) lambda = maxDistance;
+        var hitNormal = normal.ToVector3();
+        // Ground away from every body is not in the engine's tree: the terrains answer for it.
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var terrain = terrains[i];
+            var ground = terrain.ground;
+            if (ground == null || !PhysicsLayers.Contains(layerMask, terrain.Layer) || (terrain.IsTrigger && !hitTriggers)) continue;
+            if (ground.Raycast(origin, dir, lambda, out float d, out var n) && d < lambda - 1e-4f)
+            {
+                collider = terrain;
+                lambda = d;
+                hitNormal = n;
+            }
+        }
         if (collider == null) return false;
-        hit = new RaycastHit(origin + dir * lambda, normal.ToVector3(), lambda, collider);
+        hit = new RaycastHit(origin + dir * lambda, hitNormal, lambda, collider);
         return true;
     }
 
@@ -479,12 +495,14 @@ public sealed class PhysicsWorld : IRuntimeSystem
             world.Remove(c.staticBody);
             c.staticBody = null;
             standing.Remove(c);
+            if (c is Terrain terrain) terrain.ground = null;
         }
         c.shapes.Clear();
     }
 
     void CreateStanding(Collider c)
     {
+        if (c is Terrain terrain && CreateGround(terrain)) return;
         var t = c.Transform;
         bool turns = c.FollowsRotationAndScale;
         scratchShapes.Clear();
@@ -504,6 +522,29 @@ public sealed class PhysicsWorld : IRuntimeSystem
         scratchShapes.Clear();
         c.staticBody = body;
         standing.Add(c);
+    }
+
+    /// <summary>A terrain stands as a body whose triangles come and go with the bodies near them.</summary>
+    bool CreateGround(Terrain terrain)
+    {
+        var body = world.CreateRigidBody();
+        var ground = TerrainTriangles.Create(body, terrain.Data);
+        if (ground == null)
+        {
+            world.Remove(body);
+            return false;
+        }
+        body.Tag = terrain;
+        body.MotionType = MotionType.Static;
+        terrain.placedPosition = terrain.Transform.Position;
+        terrain.placedRotation = Quaternion.Identity;
+        body.Position = terrain.placedPosition.ToJ();
+        body.Friction = terrain.Friction;
+        body.Restitution = terrain.Restitution;
+        terrain.ground = ground;
+        terrain.staticBody = body;
+        standing.Add(terrain);
+        return true;
     }
 
     /// <summary>A standing collider whose object was moved takes the new pose.</summary>

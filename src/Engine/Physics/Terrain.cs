@@ -12,6 +12,9 @@ public sealed class Terrain : Collider
 {
     TerrainData data = new(2, 2, new Vector2(1, 1));
 
+    /// <summary>The triangles in the world near moving bodies, while the terrain stands in the world.</summary>
+    internal TerrainTriangles? ground;
+
     public TerrainData Data
     {
         get => data;

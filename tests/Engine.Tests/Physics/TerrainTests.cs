@@ -75,4 +75,44 @@ public class TerrainTests
         var p = ball.Transform.Position;
         Assert.InRange(p.Y - terrain.GroundHeight(p), 0.4f, 0.6f);
     }
+
+    [Fact]
+    public void A_ball_rolling_far_down_a_big_field_stays_on_it_with_only_the_ground_near_it_in_the_broad_phase()
+    {
+        Terrain terrain = null!;
+        Kerbside.Engine.Core.GameObject ball = null!;
+        var host = Load(scene =>
+        {
+            var ground = scene.Create("Field");
+            ground.Transform.Position = new Vector3(-100, 0, -100);
+            var data = new TerrainData(201, 201, new Vector2(200, 200));
+            data.SetHeights((x, z) => 0.2f * (200f - x) + 0.3f * MathF.Sin(z * 0.4f));
+            terrain = ground.AddComponent<Terrain>();
+            terrain.Data = data;
+            ball = scene.Create("Ball");
+            ball.Transform.Position = new Vector3(-90f, 40f, 0.3f);
+            ball.AddComponent<SphereCollider>();
+            ball.AddComponent<RigidBody>();
+        });
+        var ground = terrain.ground!;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 600; i++)
+        {
+            host.Frame();
+            var p = ball.Transform.Position;
+            lowest = MathF.Min(lowest, p.Y - terrain.GroundHeight(p));
+            Assert.InRange(ground.LiveCount, 0, 400);
+        }
+        // It rolled across many cells and never sank into the ground.
+        Assert.True(ball.Transform.Position.X > -80f, $"the ball is at {ball.Transform.Position}");
+        Assert.True(lowest > 0.3f, $"the ball sank to {lowest} above the ground");
+        Assert.Equal(200 * 200 * 2, ground.TriangleCount);
+
+        // A long slanted ray far from the ball meets the ground where the height says.
+        var from = new Vector3(80f, 30f, -80f);
+        var direction = Vector3.Normalize(new Vector3(-1f, -0.4f, 0.7f));
+        Assert.True(host.World().Raycast(from, direction, out var hit));
+        Assert.Same(terrain, hit.Collider);
+        Assert.Equal(terrain.GroundHeight(hit.Point), hit.Point.Y, 3);
+    }
 }

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Kerbside.Engine.Physics;
+
+/// <summary>
+/// A terrain's triangles in the physics world only where something moves: before every step the
+/// cells under and around each body (with room for a step of travel and the wheels' rays) are
+/// put in, and cells nothing came near for a while are taken out. A snow field of a hundred
+/// thousand triangles so costs the broad phase a few hundred. Rays anywhere still meet the whole
+/// ground: <see cref="Raycast"/> walks the grid cells along the ray.
+/// </summary>
+sealed class TerrainTriangles
+{
+    /// <summary>Ground kept round a body beyond its box, in metres: the wheels hang below it.</summary>
+    const float Margin = 1.5f;
+    /// <summary>Steps a triangle stays in after the last body left it, so a car rocking on a cell edge does not churn.</summary>
+    const int StepsKept = 50;
+
+    readonly JBody body;
+    readonly TriangleMesh mesh;
+    readonly TriangleShape[] shapes;
+    readonly int[] lastNeeded;
+    readonly int[] liveIndex;
+    readonly List<int> live = [];
+    readonly int cellColumns, cellRows;
+    readonly float cellWidth, cellDepth, lowest, highest;
+    int step = StepsKept + 1;
+
+    TerrainTriangles(JBody body, TriangleMesh mesh, TerrainData data)
+    {
+        this.body = body;
+        this.mesh = mesh;
+        cellColumns = data.Columns - 1;
+        cellRows = data.Rows - 1;
+        cellWidth = data.CellWidth;
+        cellDepth = data.CellDepth;
+        // Made once, in the mesh's order, so the same triangle is always the same shape.
+        shapes = TriangleShape.CreateAllShapes(mesh).ToArray();
+        lastNeeded = new int[shapes.Length];
+        liveIndex = new int[shapes.Length];
+        Array.Fill(liveIndex, -1);
+        lowest = float.MaxValue;
+        highest = float.MinValue;
+        foreach (var v in mesh.Vertices)
+        {
+            lowest = MathF.Min(lowest, v.Y);
+            highest = MathF.Max(highest, v.Y);
+        }
+    }
+
+    /// <summary>The ground of a terrain on its standing body, or null when its grid did not become one triangle per half cell.</summary>
+    public static TerrainTriangles? Create(JBody body, TerrainData data)
+    {
+        data.BuildMesh(out var vertices, out var indices);
+        var mesh = new TriangleMesh(vertices, indices, true);
+        if (mesh.Indices.Length != indices.Length / 3) return null;
+        return new TerrainTriangles(body, mesh, data);
+    }
+
+    /// <summary>The grid's corner: the terrain stands still, but game code may move it.</summary>
+    Vector3 Origin => body.Position.ToVector3();
+
+    public int LiveCount => live.Count;
+    public int TriangleCount => shapes.Length;
+
+    /// <summary>Before a step: the cells near every body in, the ones left behind out.</summary>
+    public void Update(List<RigidBody> bodies, float dt)
+    {
+        step++;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i].body;
+            if (b == null || b.MotionType == MotionType.Static || b.Shapes.Count == 0) continue;
+            MarkAround(b, dt);
+        }
+        for (int i = live.Count - 1; i >= 0; i--)
+        {
+            int t = live[i];
+            if (step - lastNeeded[t] <= StepsKept) continue;
+            body.RemoveShape(shapes[t], MassInertiaUpdateMode.Preserve);
+            int last = live[^1];
+            live[i] = last;
+            liveIndex[last] = i;
+            live.RemoveAt(live.Count - 1);
+            liveIndex[t] = -1;
+        }
+    }
+
+    void MarkAround(JBody b, float dt)
+    {
+        var min = new JVector(float.MaxValue);
+        var max = new JVector(float.MinValue);
+        var shapesOfBody = b.Shapes;
+        for (int s = 0; s < shapesOfBody.Count; s++)
+        {
+            shapesOfBody[s].CalculateBoundingBox(b.Orientation, b.Position, out var box);
+            min = JVector.Min(min, box.Min);
+            max = JVector.Max(max, box.Max);
+        }
+        var origin = Origin;
+        float reach = Margin + b.Velocity.Length() * dt * 2f;
+        if (min.Y - reach > origin.Y + highest) return;
+        int c0 = Math.Max((int)MathF.Floor((min.X - reach - origin.X) / cellWidth), 0);
+        int c1 = Math.Min((int)MathF.Floor((max.X + reach - origin.X) / cellWidth), cellColumns - 1);
+        int r0 = Math.Max((int)MathF.Floor((min.Z - reach - origin.Z) / cellDepth), 0);
+        int r1 = Math.Min((int)MathF.Floor((max.Z + reach - origin.Z) / cellDepth), cellRows - 1);
+        for (int r = r0; r <= r1; r++)
+            for (int c = c0; c <= c1; c++)
+            {
+                int first = (r * cellColumns + c) * 2;
+                Need(first);
+                Need(first + 1);
+            }
+    }
+
+    void Need(int t)
+    {
+        lastNeeded[t] = step;
+        if (liveIndex[t] >= 0) return;
+        liveIndex[t] = live.Count;
+        live.Add(t);
+        body.AddShape(shapes[t], MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>
+    /// The nearest ground along a ray within <paramref name="maxDistance"/>, met from above only
+    /// (the side the triangles face), by walking the cells the ray crosses.
+    /// </summary>
+    public bool Raycast(Vector3 worldOrigin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = default;
+        var o = worldOrigin - Origin;
+        // Only the slab between the lowest and highest ground can hold a hit.
+        float start = 0f, end = maxDistance;
+        if (!Clip(o.Y, direction.Y, lowest, highest, ref start, ref end)) return false;
+        if (!Clip(o.X, direction.X, 0f, cellColumns * cellWidth, ref start, ref end)) return false;
+        if (!Clip(o.Z, direction.Z, 0f, cellRows * cellDepth, ref start, ref end)) return false;
+        var p = o + direction * start;
+        int c = Math.Clamp((int)(p.X / cellWidth), 0, cellColumns - 1);
+        int r = Math.Clamp((int)(p.Z / cellDepth), 0, cellRows - 1);
+        int stepC = direction.X > 0f ? 1 : direction.X < 0f ? -1 : 0;
+        int stepR = direction.Z > 0f ? 1 : direction.Z < 0f ? -1 : 0;
+        // Distance along the ray to the next column and row line, and between lines.
+        float nextC = stepC == 0 ? float.PositiveInfinity : ((c + (stepC > 0 ? 1 : 0)) * cellWidth - o.X) / direction.X;
+        float nextR = stepR == 0 ? float.PositiveInfinity : ((r + (stepR > 0 ? 1 : 0)) * cellDepth - o.Z) / direction.Z;
+        float deltaC = stepC == 0 ? float.PositiveInfinity : cellWidth / MathF.Abs(direction.X);
+        float deltaR = stepR == 0 ? float.PositiveInfinity : cellDepth / MathF.Abs(direction.Z);
+        while (true)
+        {
+            int first = (r * cellColumns + c) * 2;
+            bool hitA = HitTriangle(first, o, direction, end, out float da, out var na);
+            bool hitB = HitTriangle(first + 1, o, direction, end, out float db, out var nb);
+            if (hitA || hitB)
+            {
+                bool a = hitA && (!hitB || da <= db);
+                distance = a ? da : db;
+                normal = a ? na : nb;
+                return true;
+            }
+            float leave = MathF.Min(nextC, nextR);
+            if (leave > end) return false;
+            if (nextC < nextR)
+            {
+                c += stepC;
+                nextC += deltaC;
+            }
+            else
+            {
+                r += stepR;
+                nextR += deltaR;
+            }
+            if ((uint)c >= (uint)cellColumns || (uint)r >= (uint)cellRows) return false;
+        }
+    }
+
+    static bool Clip(float o, float d, float low, float high, ref float start, ref float end)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= low - 1e-4f && o <= high + 1e-4f;
+        float t0 = (low - o) / d, t1 = (high - o) / d;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        start = MathF.Max(start, t0 - 1e-4f);
+        end = MathF.Min(end, t1 + 1e-4f);
+        return start <= end;
+    }
+
+    bool HitTriangle(int t, Vector3 o, Vector3 d, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = default;
+        var tri = mesh.Indices[t];
+        var a = mesh.Vertices[tri.IndexA].ToVector3();
+        var b = mesh.Vertices[tri.IndexB].ToVector3();
+        var c = mesh.Vertices[tri.IndexC].ToVector3();
+        var ab = b - a;
+        var ac = c - a;
+        var n = Vector3.Cross(ab, ac);
+        float facing = Vector3.Dot(n, d);
+        if (facing >= 0f) return false;
+        var p = Vector3.Cross(d, ac);
+        float det = Vector3.Dot(ab, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var s = o - a;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < 0f || u > 1f) return false;
+        var q = Vector3.Cross(s, ab);
+        float v = Vector3.Dot(d, q) * inv;
+        if (v < 0f || u + v > 1f) return false;
+        float at = Vector3.Dot(ac, q) * inv;
+        if (at <= 0f || at > maxDistance) return false;
+        distance = at;
+        normal = Vector3.Normalize(n);
+        return true;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Physics;
+using Kerbside.Engine.Platform;
+using Kerbside.Engine.Storage;
+using Kerbside.Game;
+using Kerbside.Game.Levels;
+using Kerbside.Game.Scenes;
+
+namespace Kerbside.Benchmarks;
+
+/// <summary>
+/// Real levels headless at 60 frames a second with the autopilot driving: after a warm-up, every
+/// frame is timed, and beside it a bare Jitter2 world of the same bodies takes the frame's poses and
+/// does the frame's steps and wheel rays. Prints both and their ratio, per level.
+/// </summary>
+static class LevelBenchmark
+{
+    const int WarmUpFrames = 60;
+    const int MostFrames = 60 * 300;
+
+    public static void Run(IReadOnlyList<int> scenes)
+    {
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine("scene  frames  level frame p50 / mean  bare Jitter2 p50 / mean  ratio p50 / mean  physics share  bytes a frame  autopilot");
+        foreach (int scene in scenes)
+        {
+            var r = Play(scene);
+            Console.WriteLine(string.Create(c,
+                $"{scene,5}  {r.Frames,6}  {r.LevelP50,8:F3} / {r.LevelMean:F3} ms  {r.BareP50,10:F3} / {r.BareMean:F3} ms     {r.LevelP50 / r.BareP50,5:F2} / {r.LevelMean / r.BareMean:F2}     {r.PhysicsShare,8:P0}  {r.BytesPerFrame,10:F1}     {r.Result}"));
+            Console.WriteLine(string.Create(c, $"       ({r.Bodies} bodies, {r.Rays} wheel rays a step, {r.Triangles} terrain triangles, of them {r.LiveTriangles} in the level's broad phase at the end)"));
+        }
+    }
+
+    readonly record struct Figures(int Frames, double LevelP50, double LevelMean, double BareP50, double BareMean, double PhysicsShare,
+        double BytesPerFrame, string Result, int Bodies, int Rays, int Triangles, int LiveTriangles);
+
+    static Figures Play(int scene)
+    {
+        FreshRun();
+        var store = new MemoryKeyValueStore();
+        store.SetInt(Keys.PlayerHearts, 3);
+        store.SetInt(Keys.Controls, 0);
+        var host = new HeadlessHost(GameScenes.Create(LevelLibrary.FromAssets(), autopilot: true), store, rethrow: false) { FrameDelta = 1f / 60f };
+        host.SetScreenSize(1280, 720);
+        PlatformServices.CreateTest().Register(host.Runtime);
+        host.LoadScene(scene);
+        for (int i = 0; i < WarmUpFrames && !Finished(host); i++) host.Frame();
+
+        var physics = PhysicsWorld.Of(host.Runtime);
+        var bare = new BareWorld(physics);
+        float dt = host.Runtime.Time.FixedDeltaTime;
+        var level = new List<double>();
+        var plain = new List<double>();
+        long physicsTicks = 0, frameTicks = 0;
+        long allocated = 0;
+        for (int frame = 0; frame < MostFrames && !Finished(host); frame++)
+        {
+            long steps = physics.StepCount, stepTicks = physics.TotalStepTicks;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Frame();
+            long ticks = Stopwatch.GetTimestamp() - start;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            frameTicks += ticks;
+            physicsTicks += physics.TotalStepTicks - stepTicks;
+            level.Add(Ms(ticks));
+
+            bare.TakePoses();
+            start = Stopwatch.GetTimestamp();
+            for (long s = physics.StepCount - steps; s > 0; s--) bare.Step(dt);
+            plain.Add(Ms(Stopwatch.GetTimestamp() - start));
+        }
+        var ground = Terrain.ActiveIn(host.Runtime)?.ground;
+        string result = LoadNextLevel.recentScore is { } time
+            ? $"time {time} stars {StarThresholds.Rate(scene, float.Parse(time, CultureInfo.InvariantCulture))}"
+            : "not finished";
+        return new Figures(level.Count, Median(level), level.Average(), Median(plain), plain.Average(),
+            (double)physicsTicks / Math.Max(frameTicks, 1), (double)allocated / Math.Max(level.Count, 1), result,
+            bare.BodyCount, bare.RayCount, ground?.TriangleCount ?? 0, ground?.LiveCount ?? 0);
+    }
+
+    static bool Finished(HeadlessHost host) => LoadNextLevel.recentScore != null || host.Runtime.Time.TimeScale <= 0f;
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    static double Median(List<double> values)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    /// <summary>The class-wide level state as a fresh start of the program has it.</summary>
+    static void FreshRun()
+    {
+        CarControlScript.OnForwardClick = CarControlScript.OnBreakClick = CarControlScript.OnBackwardClick = false;
+        Steering.angle = 0f;
+        InGame.Controls = null;
+        InGame.RunOnce = false;
+        InGame.EnableControls = false;
+        HealthScript.Lifes = 20;
+        HealthScript.QuickRepairCar = false;
+        LoadNextLevel.isLevelFinished = false;
+        LoadNextLevel.recentScore = null;
+        LoadNextLevel.currentScore = 0f;
+        ScoreCounter.highestScore = ScoreCounter.startTime = ScoreCounter.seconds = 0f;
+        ScoreCounter.minutes = 0;
+    }
+}
