@@ -12,7 +12,7 @@ namespace Kerbside.Game;
 public partial class SettingsScreen : Behaviour
 {
     /// <summary>Window sizes the display page steps through.</summary>
-    public static readonly (int Width, int Height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
+    public static readonly (int Width, int Height)[] WindowSizes = [(960, 540), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
 
     /// <summary>The panel's size in display units: it is shrunk to fit smaller windows and larger UI scales.</summary>
     public const float PanelWidth = 1120f, PanelHeight = 640f;
