@@ -69,6 +69,7 @@ public static class LevelFiles
         k.Level.Sky = sky;
         k.Drive(Vector2.Zero, 0f, legs);
         lay(k);
+        k.SideStreets();
         k.Dress();
         return k.Finish();
     }
@@ -119,6 +120,55 @@ public sealed class TaskKit(int seed) : Kit(seed)
         End = new Frame(drive[^1], heading);
     }
 
+    /// <summary>
+    /// Short side streets off the middle of the drive's longer legs, each with a car driving up
+    /// and down it: the town moves, and no moving car crosses the drive or comes near the task.
+    /// </summary>
+    public void SideStreets()
+    {
+        const float width = 7f, length = 30f, main = 10f;
+        for (int i = 1; i < drive.Count; i++)
+        {
+            var a = drive[i - 1];
+            var b = drive[i];
+            float leg = Vector2.Distance(a, b);
+            if (leg < 50f) continue;
+            var frame = new Frame(a, MathF.Atan2(b.X - a.X, b.Y - a.Y) * 180f / MathF.PI);
+            int side = Rng.Next(2) == 0 ? -1 : 1;
+            float along = leg * (0.35f + 0.3f * (float)Rng.NextDouble());
+            var mouth = frame.P(side * main / 2f, along);
+            var end = frame.P(side * (main / 2f + length), along);
+            if (!Free(frame, side, along, main / 2f + 4f, main / 2f + length + 4f)) continue;
+            var stub = new Frame(mouth, frame.Turn(90f * side));
+            Road(width, mouth, end);
+            // The car keeps to its own side and turns round short of both ends.
+            var from = stub.P(1.6f, 8f);
+            var to = stub.P(1.6f, length - 5f);
+            Traffic.Add(new TrafficSpec
+            {
+                Speed = 4.5f + (float)Rng.NextDouble() * 2.5f,
+                Offset = (float)Rng.NextDouble() * 15f,
+                PingPong = true,
+                Colour = Rng.Next(6),
+                Path = [N(from), N(to)],
+            });
+        }
+    }
+
+    /// <summary>Whether the strip r0..r1 metres to one side of a leg, 8 m wide, touches no street or task.</summary>
+    bool Free(Frame leg, int side, float along, float r0, float r1)
+    {
+        for (float r = r0; r <= r1; r += 2f)
+            for (float f = -4f; f <= 4f; f += 2f)
+            {
+                var p = leg.P(side * r, along + f);
+                if (OnRoad(p, 3f)) return false;
+                foreach (var area in KeepClear)
+                    if (area.Contains(p, 6f)) return false;
+            }
+        return true;
+    }
+
     /// <summary>The hills: the drive's streets rise and fall smoothly, the start and the task lie at <paramref name="level"/>.</summary>
     public void Shape(float level, float rise)
     {
@@ -158,11 +208,29 @@ public sealed class TaskKit(int seed) : Kit(seed)
             {
                 var p = Vector2.Lerp(a, b, s / len);
                 float wave = MathF.Sin(MathF.PI * waves * (travelled + s) / total);
-                pads.Add([p.X, p.Y, level + rise * wave * wave, 12f]);
+                pads.Add([p.X, p.Y, level + rise * wave * wave, 16f]);
             }
             travelled += len;
         }
         pads.Add([drive[0].X, drive[0].Y, level, 16f]);
+        // The task's streets and yards lie level, to their ends.
+        for (int i = 1; i < Roads.Count; i++)
+        {
+            var points = Roads[i].Points;
+            for (int j = 1; j < points.Length; j++)
+            {
+                var a = new Vector2(points[j - 1][0], points[j - 1][1]);
+                var b = new Vector2(points[j][0], points[j][1]);
+                float len = Vector2.Distance(a, b);
+                if (len < 0.01f) continue;
+                // A little past both ends, so the street does not end against a slope.
+                for (float s = -8f; s <= len + 8f; s += 6f)
+                {
+                    var p = a + (b - a) * (s / len);
+                    pads.Add([p.X, p.Y, level, 12f]);
+                }
+            }
+        }
         // The task's ground lies level.
         foreach (var area in KeepClear)
         {

@@ -76,9 +76,11 @@ public sealed class MeshData
             for (int c = 0; c < columns - 1; c++)
             {
                 int a = r * columns + c, b = a + 1, d = a + columns, e = d + 1;
-                // Clockwise seen from above in x-right, z-forward, y-up space.
-                triangles[t++] = a; triangles[t++] = d; triangles[t++] = b;
-                triangles[t++] = b; triangles[t++] = d; triangles[t++] = e;
+                // Clockwise seen from above in x-right, z-forward, y-up space; the diagonal runs
+                // from a to e, as the physics' terrain cuts its cells, so the ground drawn is the
+                // ground driven on.
+                triangles[t++] = a; triangles[t++] = d; triangles[t++] = e;
+                triangles[t++] = a; triangles[t++] = e; triangles[t++] = b;
             }
         return new MeshData(positions, normals, uvs, triangles);
     }
@@ -93,7 +95,7 @@ public sealed class MeshData
         float u = fx - c, v = fz - r;
         float a = heights[r * columns + c], b = heights[r * columns + c + 1];
         float d = heights[(r + 1) * columns + c], e = heights[(r + 1) * columns + c + 1];
-        // The diagonal runs from b to d.
-        return u + v <= 1f ? a + (b - a) * u + (d - a) * v : e + (d - e) * (1f - u) + (b - e) * (1f - v);
+        // The diagonal runs from a to e.
+        return v >= u ? a + (e - d) * u + (d - a) * v : a + (b - a) * u + (e - b) * v;
     }
 }

@@ -38,17 +38,24 @@ public sealed class LevelGround
         return new LevelGround(data, origin);
     }
 
-    /// <summary>The hills added up, then the pads pulling the ground flat round their centres.</summary>
+    /// <summary>
+    /// The hills added up, then the pads pulling the ground flat round their centres. Where pads
+    /// overlap (a row of them under a street) the ground takes their weighted mean, so a street
+    /// rises smoothly from one pad's height to the next and lies flat across.
+    /// </summary>
     public static float HeightOf(TerrainSpec terrain, float x, float z)
     {
         float h = terrain.Base;
         foreach (var hill in terrain.Hills)
             h += hill[3] * Bump(x - hill[0], z - hill[1], hill[2]);
+        float weight = 0f, sum = 0f;
         foreach (var pad in terrain.Pads)
         {
             float w = Bump(x - pad[0], z - pad[1], pad[3]);
-            h += (pad[2] - h) * MathF.Min(1f, w * 1.6f);
+            weight += w;
+            sum += w * pad[2];
         }
+        if (weight > 0f) h += (sum / weight - h) * MathF.Min(1f, weight * 1.6f);
         return h;
     }
 

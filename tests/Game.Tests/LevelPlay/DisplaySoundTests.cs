@@ -102,6 +102,25 @@ public class DisplaySoundTests
     }
 
     [Fact]
+    public void Stars_not_yet_rung_stay_silent_once_the_panel_is_closed()
+    {
+        var level = Start(sound: 1);
+        var rings = new[] { Sound(level, "Star 1"), Sound(level, "Star 2"), Sound(level, "Star 3") };
+        LoadNextLevel.recentScore = "00.04";
+        level.Runtime.Time.TimeScale = 0f;
+        LoadNextLevel.isLevelFinished = true;
+        level.Host.Frame();
+        level.Host.RunSeconds(0.6f);
+        Assert.Equal(1, rings[0].PlayCount);
+
+        level.Game.OnCancle();
+        level.Host.RunSeconds(0.5f);
+        level.Game.Screens[3].SetActive(true);
+        level.Host.RunSeconds(1.5f);
+        Assert.Equal(0, rings[1].PlayCount + rings[2].PlayCount);
+    }
+
+    [Fact]
     public void Display_buttons_click_and_the_held_pedals_do_not()
     {
         var level = Start(sound: 1);

@@ -9,11 +9,11 @@ namespace Kerbside.Game.Tests.Levels;
 
 public class LevelFrameAllocationTests
 {
-    /// <summary>A busy level (traffic, the bay's marker, rain, the autopilot at the wheel) between two ticks of the clock.</summary>
+    /// <summary>A busy level (traffic, the bay's marker, rain, the autopilot at the wheel) over several ticks of its clock.</summary>
     [Theory]
     [InlineData(19)]
     [InlineData(29)]
-    public void A_driven_level_allocates_nothing_between_clock_ticks(int scene)
+    public void A_driven_level_allocates_nothing_while_its_clock_ticks(int scene)
     {
         LevelFixture.FreshRun();
         var store = new MemoryKeyValueStore();
@@ -22,12 +22,16 @@ public class LevelFrameAllocationTests
         PlatformServices.CreateTest().Register(host.Runtime);
         host.LoadScene(scene);
         host.RunSeconds(5f);
-        float second = ScoreCounter.seconds;
-        host.RunUntil(() => ScoreCounter.seconds != second, 2f);
-        host.Frame();
+        var clock = host.Runtime.FindComponent<InGame>()!.Timer!;
+        string shown = clock.Text;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(45);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.Frames(150);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Two and a half seconds: the label has moved on at least twice.
+        Assert.NotEqual(shown, clock.Text);
+        Assert.True(ScoreCounter.seconds >= 7f, $"the clock reads {clock.Text}");
+        Assert.Equal(0, allocated);
     }
 }

@@ -56,6 +56,32 @@ public class SnowRepairTests
         Assert.True(OnRoad(level, at), $"the car at {at} is off the road");
     }
 
+    /// <summary>The snow drawn is the snow driven on: else it pokes through the street's ribbon on a slope and wheels hover or sink.</summary>
+    [Fact]
+    public void The_drawn_hills_are_the_hills_the_car_drives_on()
+    {
+        var library = LevelLibrary.FromAssets();
+        var random = new Random(7);
+        for (int scene = 25; scene <= 29; scene++)
+        {
+            var level = library.Load(scene);
+            var ground = LevelGround.From(level.Terrain);
+            var data = ground.Terrain!;
+            var heights = new float[data.Columns * data.Rows];
+            for (int r = 0; r < data.Rows; r++)
+                for (int c = 0; c < data.Columns; c++)
+                    heights[r * data.Columns + c] = data.GetHeight(c, r);
+            float worst = 0f;
+            for (int i = 0; i < 2000; i++)
+            {
+                float x = (float)random.NextDouble() * data.Size.X, z = (float)random.NextDouble() * data.Size.Y;
+                float drawn = Kerbside.Engine.Render.MeshData.SampleHeightGrid(heights, data.Columns, data.Rows, data.CellWidth, x, z);
+                worst = MathF.Max(worst, MathF.Abs(drawn - ground.HeightAt(x + ground.Origin.X, z + ground.Origin.Y)));
+            }
+            Assert.True(worst < 0.01f, $"scene {scene}: the drawn ground is up to {worst:F2} m off the driven one");
+        }
+    }
+
     static bool OnRoad(LevelData level, Vector2 p)
     {
         foreach (var road in level.Roads)

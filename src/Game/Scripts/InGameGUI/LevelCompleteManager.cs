@@ -78,6 +78,9 @@ public class LevelCompleteManager : Behaviour
         RingStars(stars);
     }
 
+    /// <summary>Closed before its stars have all rung, the panel leaves the rest unrung.</summary>
+    protected override void OnDisabled() => starsRung = starsToRing;
+
     void RingStars(int stars)
     {
         starsToRing = stars;

@@ -25,8 +25,10 @@ public class GuideLines : Behaviour
     public float Wheelbase = 2.3f;
     const float LineWidth = 0.07f;
     const float Thickness = 0.012f;
-    /// <summary>Above the road, so the paint of the lines never flickers with the road's.</summary>
-    const float Lift = 0.03f;
+    /// <summary>Above the ground and its paint (bay lines lie up to 0.055 m high), so the lines never flicker with them.</summary>
+    const float Lift = 0.07f;
+    /// <summary>Rays down for the ground under each piece start this high in the car's frame and look this far.</summary>
+    const float ProbeFrom = 0f, ProbeReach = 2.5f;
 
     static readonly Color Near = new(0.95f, 0.2f, 0.15f, 0.9f);
     static readonly Color Middle = new(1f, 0.82f, 0.15f, 0.9f);
@@ -101,8 +103,8 @@ public class GuideLines : Behaviour
         {
             var l = CarPath.After(l0, step * (i + 1), steer, Wheelbase);
             var r = CarPath.After(r0, step * (i + 1), steer, Wheelbase);
-            Lay(left[i].Transform, lPrev, l, y, LineWidth);
-            Lay(right[i].Transform, rPrev, r, y, LineWidth);
+            Lay(left[i].Transform, lPrev, l, Ground((lPrev + l) * 0.5f, y), LineWidth);
+            Lay(right[i].Transform, rPrev, r, Ground((rPrev + r) * 0.5f, y), LineWidth);
             lPrev = l;
             rPrev = r;
         }
@@ -111,7 +113,7 @@ public class GuideLines : Behaviour
             float s = (b + 1) * heading;
             var l = CarPath.After(l0, s, steer, Wheelbase);
             var r = CarPath.After(r0, s, steer, Wheelbase);
-            Lay(bars[b].Transform, l, r, y, LineWidth * 1.4f);
+            Lay(bars[b].Transform, l, r, Ground((l + r) * 0.5f, y), LineWidth * 1.4f);
         }
     }
 
@@ -124,6 +126,28 @@ public class GuideLines : Behaviour
         piece.LocalPosition = new Vector3(mid.X, y, mid.Y);
         piece.LocalRotation = Rotation.Euler(0f, MathF.Atan2(d.X, d.Y) * (180f / MathF.PI), 0f);
         piece.LocalScale = new Vector3(width, Thickness, length + width * 0.5f);
+    }
+
+    /// <summary>
+    /// The height in the car's frame of the ground under a point of the path (a pavement, a kerb, a
+    /// slope), lifted; what would cost a heart (a parked car's roof) is not ground. Without ground
+    /// found, the road under the wheels.
+    /// </summary>
+    float Ground(Vector2 at, float road)
+    {
+        var t = Transform;
+        var from = t.TransformPoint(new Vector3(at.X, ProbeFrom, at.Y));
+        var down = -t.Up;
+        var world = PhysicsWorld.Of(Runtime);
+        for (int k = 0; k < 2; k++)
+        {
+            if (!world.Raycast(from, down, out var hit, ProbeReach)) break;
+            var rb = hit.RigidBody;
+            bool solid = hit.GameObject.Tag == HealthScript.DamageTag || (rb != null && (rb == body || rb.GameObject.Tag == HealthScript.DamageTag));
+            if (!solid) return t.InverseTransformPoint(hit.Point).Y + Lift;
+            from = hit.Point + down * 0.02f;
+        }
+        return road;
     }
 
     /// <summary>The road's height in the car's frame, from the wheels that stand on it.</summary>
