@@ -46,6 +46,8 @@ public sealed class DesktopOptions
     public bool AdErrors { get; set; }
     /// <summary>Skip the advert consent question (it is asked at every launch otherwise).</summary>
     public bool NoConsentForm { get; set; }
+    /// <summary>Minutes of loading every scene in turn, the memory printed after each lap; 0 plays normally.</summary>
+    public double SoakMinutes { get; set; }
 
     public const string Usage = """
         Usage: kerbside [options]
@@ -82,6 +84,8 @@ public sealed class DesktopOptions
           --bench-boxes N         draw a town of N lit boxes and report the frame time
           --stats                 print frame time, physics, draws and memory per scene at exit
                                   (F3 shows them on screen)
+          --soak MINUTES          load every scene in turn for MINUTES and print the memory
+                                  after each lap (tools/soak.sh runs it)
           --version               print the game's version
           --help                  show this text
         """;
@@ -135,6 +139,7 @@ public sealed class DesktopOptions
                     case "--autopilot": o.Autopilot = true; break;
                     case "--bench-boxes": o.BenchBoxes = Count(a, Value(), 1); break;
                     case "--stats": o.Stats = true; break;
+                    case "--soak": o.SoakMinutes = Minutes(a, Value()); break;
                     case "--help" or "-h" or "-?": o.ShowHelp = true; break;
                     case "--version": o.ShowVersion = true; break;
                     default: throw new FormatException($"unknown option {a}");
@@ -163,6 +168,10 @@ public sealed class DesktopOptions
     static double Seconds(string option, string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v is >= 0 and <= 60
             ? v : throw new FormatException($"{option} wants seconds from 0 to 60, not '{text}'");
+
+    static double Minutes(string option, string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v is > 0 and <= 24 * 60
+            ? v : throw new FormatException($"{option} wants minutes from 0 to 1440, not '{text}'");
 
     static string NotEmpty(string option, string text) =>
         string.IsNullOrWhiteSpace(text) ? throw new FormatException($"{option} needs a value") : text;
