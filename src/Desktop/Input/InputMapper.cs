@@ -56,6 +56,12 @@ sealed class InputMapper
         for (int i = 0; i < keys.Length; i++)
             if (Raylib.IsKeyDown(keys[i].Physical)) held[(int)keys[i].Game] = true;
         for (int k = 1; k < held.Length; k++) input.ReportKey((GameKey)k, held[k]);
+        // A key pressed and let go between two frames is still one press.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var key = KeyBindings.GameKeyOf(code);
+            if (key != GameKey.None && !held[(int)key]) input.ReportKeyTap(key);
+        }
 
         Array.Clear(padHeld);
         float stickX = 0f, stickY = 0f;
