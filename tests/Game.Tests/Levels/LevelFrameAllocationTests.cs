@@ -22,12 +22,13 @@ public class LevelFrameAllocationTests
         PlatformServices.CreateTest().Register(host.Runtime);
         host.LoadScene(scene);
         host.RunSeconds(5f);
-        float second = ScoreCounter.seconds;
-        host.RunUntil(() => ScoreCounter.seconds != second, 2f);
-        host.Frame();
+        void NextSecond()
+        {
+            float second = ScoreCounter.seconds;
+            host.RunUntil(() => ScoreCounter.seconds != second, 2f);
+            host.Frame();
+        }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(45);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.SteadyBytes(() => host.Frames(45), NextSecond));
     }
 }
