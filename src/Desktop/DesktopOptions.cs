@@ -29,6 +29,8 @@ public sealed class DesktopOptions
     public bool PauseOnFocusLoss { get; set; }
     public bool NoVsync { get; set; }
     public bool Msaa { get; set; } = true;
+    /// <summary>The keypad stands in for a pad (for trying the pad's menus without one).</summary>
+    public bool VirtualPad { get; set; }
     /// <summary>Instead of a game scene, a town of this many lit boxes, timed.</summary>
     public int BenchBoxes { get; set; }
     /// <summary>Print frame figures per scene at exit (F3 shows them on screen in the window).</summary>
@@ -44,6 +46,8 @@ public sealed class DesktopOptions
     public bool AdErrors { get; set; }
     /// <summary>Skip the advert consent question (it is asked at every launch otherwise).</summary>
     public bool NoConsentForm { get; set; }
+    /// <summary>Minutes of loading every scene in turn, the memory printed after each lap; 0 plays normally.</summary>
+    public double SoakMinutes { get; set; }
 
     public const string Usage = """
         Usage: kerbside [options]
@@ -73,11 +77,15 @@ public sealed class DesktopOptions
                                   (on unless switched off in the settings)
           --no-vsync              draw as fast as possible instead of at 60 frames a second
           --no-msaa               no edge smoothing (faster on software OpenGL)
+          --virtual-pad           the keypad stands in for a pad: 8 4 6 2 the d-pad,
+                                  5 A, 0 B, + Start
           --headless              run the frames without a window (nothing drawn or heard)
           --autopilot             the levels drive themselves to their bays
           --bench-boxes N         draw a town of N lit boxes and report the frame time
           --stats                 print frame time, physics, draws and memory per scene at exit
                                   (F3 shows them on screen)
+          --soak MINUTES          load every scene in turn for MINUTES and print the memory
+                                  after each lap (tools/soak.sh runs it)
           --version               print the game's version
           --help                  show this text
         """;
@@ -126,10 +134,12 @@ public sealed class DesktopOptions
                     case "--pause-on-focus-loss": o.PauseOnFocusLoss = true; break;
                     case "--no-vsync": o.NoVsync = true; break;
                     case "--no-msaa": o.Msaa = false; break;
+                    case "--virtual-pad": o.VirtualPad = true; break;
                     case "--headless": o.Headless = true; break;
                     case "--autopilot": o.Autopilot = true; break;
                     case "--bench-boxes": o.BenchBoxes = Count(a, Value(), 1); break;
                     case "--stats": o.Stats = true; break;
+                    case "--soak": o.SoakMinutes = Minutes(a, Value()); break;
                     case "--help" or "-h" or "-?": o.ShowHelp = true; break;
                     case "--version": o.ShowVersion = true; break;
                     default: throw new FormatException($"unknown option {a}");
@@ -158,6 +168,10 @@ public sealed class DesktopOptions
     static double Seconds(string option, string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v is >= 0 and <= 60
             ? v : throw new FormatException($"{option} wants seconds from 0 to 60, not '{text}'");
+
+    static double Minutes(string option, string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v is > 0 and <= 24 * 60
+            ? v : throw new FormatException($"{option} wants minutes from 0 to 1440, not '{text}'");
 
     static string NotEmpty(string option, string text) =>
         string.IsNullOrWhiteSpace(text) ? throw new FormatException($"{option} needs a value") : text;

@@ -44,5 +44,6 @@ static class GameServices
         PhysicsWorld.Of(runtime).SmoothForDrawing = !options.Headless;
         // The HUD and menus draw over the 3D view.
         RenderView.Of(runtime).AddOverlay(UiSystem.Of(runtime).DrawList);
+        if (options.SoakMinutes > 0) SoakLaps.Install(runtime, options.SoakMinutes);
     }
 }

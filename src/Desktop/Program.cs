@@ -121,7 +121,7 @@ public static class Program
             quit = true;
         };
         // The autopilot gets long enough for the longest level, and stops at the bay.
-        int frames = options.Frames > 0 ? options.Frames : options.Autopilot ? 60 * 400 : 600;
+        int frames = options.Frames > 0 ? options.Frames : options.SoakMinutes > 0 ? int.MaxValue : options.Autopilot ? 60 * 400 : 600;
         host.Runtime.Scenes.Load(options.Scene);
         var clock = Stopwatch.StartNew();
         int ran = 0;
@@ -133,7 +133,7 @@ public static class Program
             host.Frame();
             stats?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, 0, 0);
             ran++;
-            if (options.Autopilot && AutopilotReport.Finished) break;
+            if (options.Autopilot && options.SoakMinutes == 0 && AutopilotReport.Finished) break;
         }
         if (options.Autopilot) report.Print(host.Runtime);
         clock.Stop();

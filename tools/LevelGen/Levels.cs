@@ -30,14 +30,14 @@ public static class LevelFiles
         6 => Town(scene, "bay", L(2), k => Tasks.SideBay(k, k.End, 16f, false, 1), sky: "dusk"),
         7 => Town(scene, "parallel", L(60, 1, 40), k => Tasks.Parallel(k, k.End, 20f, 7.6f)),
         8 => Town(scene, "garage", L(45), k => Tasks.Garage(k, k.End, 18f, false), sky: "overcast"),
-        9 => Town(scene, "reverse-bay", L(20), k => Tasks.SideBay(k, k.End, 20f, true, 1)),
+        9 => Town(scene, "reverse-bay", L(10), k => Tasks.SideBay(k, k.End, 20f, true, 1)),
         10 => Town(scene, "gate", L(40), k => Tasks.Gate(k, k.End, 3.3f), sky: "dusk"),
         11 => Town(scene, "car-park", L(40), k => Tasks.CarPark(k, k.End, 4, false, 0.5f)),
         12 => Town(scene, "parallel", L(80, -1, 60, 1, 40), k => Tasks.Parallel(k, k.End, 20f, 7.4f), sky: "overcast"),
         13 => Town(scene, "garage", L(90, 1, 90, -1, 50), k => Tasks.Garage(k, k.End, 20f, true)),
         14 => Town(scene, "angled", L(60, 1, 40), k => Tasks.Angled(k, k.End, 18f, 60f), sky: "dusk"),
         15 => Town(scene, "reverse-bay", L(1), k => Tasks.ReverseLane(k, k.End, 14f)),
-        16 => Town(scene, "reverse-bay", L(20), k => Tasks.SideBay(k, k.End, 18f, true, 2), sky: "overcast"),
+        16 => Town(scene, "reverse-bay", L(6), k => Tasks.SideBay(k, k.End, 18f, true, 2), sky: "overcast"),
         17 => Town(scene, "car-park", L(80, 1, 40), k => Tasks.CarPark(k, k.End, 3, true, 0.7f)),
         18 => Town(scene, "parallel", L(90, 1, 70, -1, 30), k => Tasks.Parallel(k, k.End, 20f, 7.2f), sky: "dusk"),
         19 => Town(scene, "garage", L(150, -1, 120, 1, 120, 1, 80), k => Tasks.Garage(k, k.End, 20f, false)),
@@ -69,6 +69,7 @@ public static class LevelFiles
         k.Level.Sky = sky;
         k.Drive(Vector2.Zero, 0f, legs);
         lay(k);
+        k.SideStreets();
         k.Dress();
         return k.Finish();
     }
@@ -117,6 +118,55 @@ public sealed class TaskKit(int seed) : Kit(seed)
         Road(Hilly ? 9f : 10f, [new Frame(start, yaw).P(0f, -8f), .. drive]);
         for (int i = 0; i < drive.Count - 1; i++) Way(drive[i]);
         End = new Frame(drive[^1], heading);
+    }
+
+    /// <summary>
+    /// Short side streets off the middle of the drive's longer legs, each with a car driving up
+    /// and down it: the town moves, and no moving car crosses the drive or comes near the task.
+    /// </summary>
+    public void SideStreets()
+    {
+        const float width = 7f, length = 30f, main = 10f;
+        for (int i = 1; i < drive.Count; i++)
+        {
+            var a = drive[i - 1];
+            var b = drive[i];
+            float leg = Vector2.Distance(a, b);
+            if (leg < 50f) continue;
+            var frame = new Frame(a, MathF.Atan2(b.X - a.X, b.Y - a.Y) * 180f / MathF.PI);
+            int side = Rng.Next(2) == 0 ? -1 : 1;
+            float along = leg * (0.35f + 0.3f * (float)Rng.NextDouble());
+            var mouth = frame.P(side * main / 2f, along);
+            var end = frame.P(side * (main / 2f + length), along);
+            if (!Free(frame, side, along, main / 2f + 4f, main / 2f + length + 4f)) continue;
+            var stub = new Frame(mouth, frame.Turn(90f * side));
+            Road(width, mouth, end);
+            // The car keeps to its own side and turns round short of both ends.
+            var from = stub.P(1.6f, 8f);
+            var to = stub.P(1.6f, length - 5f);
+            Traffic.Add(new TrafficSpec
+            {
+                Speed = 4.5f + (float)Rng.NextDouble() * 2.5f,
+                Offset = (float)Rng.NextDouble() * 15f,
+                PingPong = true,
+                Colour = Rng.Next(6),
+                Path = [N(from), N(to)],
+            });
+        }
+    }
+
+    /// <summary>Whether the strip r0..r1 metres to one side of a leg, 8 m wide, touches no street or task.</summary>
+    bool Free(Frame leg, int side, float along, float r0, float r1)
+    {
+        for (float r = r0; r <= r1; r += 2f)
+            for (float f = -4f; f <= 4f; f += 2f)
+            {
+                var p = leg.P(side * r, along + f);
+                if (OnRoad(p, 3f)) return false;
+                foreach (var area in KeepClear)
+                    if (area.Contains(p, 6f)) return false;
+            }
+        return true;
     }
 
     /// <summary>The hills: the drive's streets rise and fall smoothly, the start and the task lie at <paramref name="level"/>.</summary>

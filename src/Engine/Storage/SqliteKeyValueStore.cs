@@ -23,8 +23,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     bool disposed;
     bool lockReported;
 
-    /// <summary>Longest a save waits for another program's lock during play.</summary>
-    internal const int PlayLockWaitMilliseconds = 4;
+    /// <summary>
+    /// Longest a save waits for another program's lock during play: none, since a wait of even a
+    /// few milliseconds oversleeps on a busy machine; the next save (5 s on) tries again.
+    /// </summary>
+    internal const int PlayLockWaitMilliseconds = 0;
     /// <summary>Longest the last save, as the game closes, waits for another program's lock.</summary>
     internal const int ExitLockWaitMilliseconds = 2000;
 

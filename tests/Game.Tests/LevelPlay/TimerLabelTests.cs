@@ -17,6 +17,7 @@ public class TimerLabelTests
     [InlineData(1, 0f, "01.00")]
     [InlineData(10, 5f, "10.05")]
     [InlineData(10, 0f, "10.00")]
+    [InlineData(123, 4f, "123.04")]
     public void The_label_reads_minutes_and_two_digit_seconds(int minutes, float seconds, string expected) =>
         Assert.Equal(expected, InGame.TimerText(minutes, seconds));
 

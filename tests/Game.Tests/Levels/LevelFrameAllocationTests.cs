@@ -9,11 +9,11 @@ namespace Kerbside.Game.Tests.Levels;
 
 public class LevelFrameAllocationTests
 {
-    /// <summary>A busy level (traffic, the bay's marker, rain, the autopilot at the wheel) between two ticks of the clock.</summary>
+    /// <summary>A busy level (traffic, the bay's marker, rain, the autopilot at the wheel) over several ticks of its clock.</summary>
     [Theory]
     [InlineData(19)]
     [InlineData(29)]
-    public void A_driven_level_allocates_nothing_between_clock_ticks(int scene)
+    public void A_driven_level_allocates_nothing_while_its_clock_ticks(int scene)
     {
         LevelFixture.FreshRun();
         var store = new MemoryKeyValueStore();
@@ -22,13 +22,14 @@ public class LevelFrameAllocationTests
         PlatformServices.CreateTest().Register(host.Runtime);
         host.LoadScene(scene);
         host.RunSeconds(5f);
-        void NextSecond()
-        {
-            float second = ScoreCounter.seconds;
-            host.RunUntil(() => ScoreCounter.seconds != second, 2f);
-            host.Frame();
-        }
+        var clock = host.Runtime.FindComponent<InGame>()!.Timer!;
+        string shown = clock.Text;
 
-        Assert.Equal(0, AllocationMeter.SteadyBytes(() => host.Frames(45), NextSecond));
+        long allocated = AllocationMeter.SteadyBytes(() => host.Frames(150));
+
+        // Two and a half seconds (more when a pass was run again): the label has moved on at least twice.
+        Assert.NotEqual(shown, clock.Text);
+        Assert.True(ScoreCounter.seconds >= 7f, $"the clock reads {clock.Text}");
+        Assert.Equal(0, allocated);
     }
 }

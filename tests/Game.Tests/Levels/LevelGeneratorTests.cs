@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kerbside.Engine.Platform;
 using Kerbside.Game.Levels;
 using Kerbside.Tools.LevelGen;
@@ -39,5 +40,37 @@ public class LevelGeneratorTests
         }
         Assert.True(kinds.Count >= 6, string.Join(", ", kinds));
         Assert.True(33 - plain >= 20, $"{plain} levels are a plain bay ahead");
+    }
+
+    [Fact]
+    public void Moving_cars_keep_to_their_side_streets_away_from_the_drive_and_the_bay()
+    {
+        var library = LevelLibrary.FromAssets();
+        int moving = 0;
+        for (int scene = 2; scene <= 34; scene++)
+        {
+            var level = library.Load(scene);
+            var bay = new Vector2(level.Bay[0], level.Bay[1]);
+            foreach (var car in level.Traffic)
+            {
+                moving++;
+                var a = new Vector2(car.Path[0][0], car.Path[0][1]);
+                var b = new Vector2(car.Path[^1][0], car.Path[^1][1]);
+                for (float t = 0f; t <= 1f; t += 0.05f)
+                {
+                    var p = Vector2.Lerp(a, b, t);
+                    Assert.True(Vector2.Distance(p, bay) > 20f, $"scene {scene}: a moving car comes within 20 m of the bay");
+                    for (int i = 1; i < level.Route.Length; i++)
+                    {
+                        var r0 = new Vector2(level.Route[i - 1][0], level.Route[i - 1][1]);
+                        var r1 = new Vector2(level.Route[i][0], level.Route[i][1]);
+                        var d = r1 - r0;
+                        float u = Math.Clamp(Vector2.Dot(p - r0, d) / MathF.Max(d.LengthSquared(), 1e-6f), 0f, 1f);
+                        Assert.True(Vector2.Distance(p, r0 + d * u) > 8f, $"scene {scene}: a moving car's path at {p} crosses the drive");
+                    }
+                }
+            }
+        }
+        Assert.True(moving >= 20, $"only {moving} moving cars in the town");
     }
 }

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Platform;
 using Kerbside.Engine.Platform.Ads;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Scenes;
@@ -90,6 +92,30 @@ public class StoreTests
         Assert.Equal(["Player_hearts=3", "Weather=0", "QuickRepair=0", "LastAdWatchDate=" + StoreGame.Today], StoreWrites(g));
         Assert.Equal("skin3", g.Marks());
         Assert.Equal(3, g.Store.GetInt(Keys.Player));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_daily_items_run_out_on_the_players_local_date_not_the_universal_one(bool systemClock)
+    {
+        using var zone = new FarTimeZone();
+        var local = systemClock ? DateTime.Now : zone.AcrossTheDateLine(new DateTime(2031, 3, 10));
+        string localDate = local.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        string universalDate = local.ToUniversalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        Assert.NotEqual(localDate, universalDate);
+
+        // The last reset was on the universal date of this moment: locally that is another day.
+        var store = VisitedToday(hearts: 5, repairs: 3, weather: 1);
+        store.SetString(Keys.LastAdWatchDate, universalDate);
+        using var g = new StoreGame(Network.Primary, store);
+        if (systemClock) g.Runtime.SetService<IClock>(new SystemClock());
+        else g.Platform.Clock.Now = local;
+        g.AtMenu();
+        g.OpenStore();
+
+        Assert.Equal(localDate, g.Store.GetString(Keys.LastAdWatchDate));
+        Assert.Equal((3, 0, 0), (g.Store.GetInt(Keys.PlayerHearts), g.Store.GetInt(Keys.Weather), g.Store.GetInt(Keys.QuickRepair)));
     }
 
     [Theory]

@@ -64,6 +64,7 @@ public partial class InGame : Behaviour
     protected override void OnCreated()
     {
         _ = Settings;
+        PrepareTimerTexts();
         ScoreCounter.resetTime();
         RainObject = Runtime.Find("Weather");
         rainInScene = IsRainScene(SceneIndex);

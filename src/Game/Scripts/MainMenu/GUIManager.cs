@@ -75,6 +75,7 @@ public class GUIManager : Behaviour
         SetButtonsTouchable(false, SettingsButtonName);
         Store.SetInt(Keys.ShowTute, 1);
         SettingObject?.SetActive(true);
+        FocusInside(SettingObject);
     }
 
     public void OnCross()
@@ -87,6 +88,7 @@ public class GUIManager : Behaviour
     {
         SetButtonsTouchable(false, StoreButtonName);
         StoreObject?.SetActive(true);
+        FocusInside(StoreObject);
     }
 
     public void OnStoreCancle()
@@ -100,6 +102,7 @@ public class GUIManager : Behaviour
     {
         SetButtonsTouchable(false);
         RateObject?.SetActive(true);
+        FocusInside(RateObject);
         StorePage.Open(Runtime);
     }
 
@@ -130,6 +133,21 @@ public class GUIManager : Behaviour
     bool NothingOpen() =>
         SettingObject is not { ActiveInHierarchy: true } && StoreObject is not { ActiveInHierarchy: true }
         && RateObject is not { ActiveInHierarchy: true };
+
+    /// <summary>
+    /// Keyboard and pad focus moves into a panel as it opens: the menu's button that opened it stays
+    /// touchable (the panels have no backdrop), so the focus would otherwise stay behind.
+    /// </summary>
+    void FocusInside(GameObject? panel)
+    {
+        if (panel == null) return;
+        var buttons = new List<UiButton>();
+        panel.GetComponentsInChildren(buttons);
+        UiButton? first = null;
+        foreach (var b in buttons)
+            if (b.Focusable && b.Touchable && (first == null || b.FocusPriority > first.FocusPriority)) first = b;
+        if (first != null) UiSystem.Of(Runtime).Focus(first);
+    }
 
     void ShowSoundIcon(bool on)
     {
