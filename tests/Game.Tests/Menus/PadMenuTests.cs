@@ -1,5 +1,6 @@
 using Kerbside.Engine.Input;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Scenes;
 using Kerbside.Game.Tests.Store;
 
 namespace Kerbside.Game.Tests.Menus;
@@ -49,5 +50,31 @@ public class PadMenuTests
         Pad(g, PadButton.East);
         Assert.Equal(0, g.Runtime.Scenes.ActiveIndex);
         Assert.False(g.Platform.Device.QuitRequested);
+    }
+
+    [Fact]
+    public void A_menu_panel_takes_the_focus_as_it_opens_and_keeps_it_inside()
+    {
+        using var f = new MenuFixture().Open(0);
+        var ui = UiSystem.Of(f.Runtime);
+        f.Driver.Press(Key.Tab);
+        Assert.Equal("Play", ui.FocusedButton?.Name);
+
+        f.Tap(f.Object(GUIManager.StoreButtonName));
+        Assert.Equal(StorePanel.HeartsName, ui.FocusedButton?.Name);
+        // The store's own button stays touchable behind the panel, but the arrows never reach it.
+        for (int i = 0; i < 6; i++)
+        {
+            f.Driver.Press(i % 2 == 0 ? Key.Right : Key.Up);
+            Assert.Equal(f.AnyObject(MenuScenes.StorePanelName), ui.FocusedButton?.GameObject.Transform.Parent?.GameObject);
+        }
+        f.Driver.Press(Key.Escape);
+        Assert.False(f.AnyObject(MenuScenes.StorePanelName).ActiveSelf);
+
+        f.Tap(f.Object(GUIManager.SettingsButtonName));
+        Assert.Equal(MenuScenes.MoreSettingsName, ui.FocusedButton?.Name);
+        // The mouse opened it, so the first key shows the ring where the focus is; Enter presses.
+        f.Driver.Press(Key.Down).Press(Key.Enter);
+        Assert.True(f.The<SettingsScreen>().IsOpen);
     }
 }

@@ -143,10 +143,25 @@ public class GUIManager : Behaviour
         if (panel == null) return;
         var buttons = new List<UiButton>();
         panel.GetComponentsInChildren(buttons);
+        // Its highest-priority button, else the first in reading order; its close button only when there is nothing else.
         UiButton? first = null;
         foreach (var b in buttons)
-            if (b.Focusable && b.Touchable && (first == null || b.FocusPriority > first.FocusPriority)) first = b;
+        {
+            if (!b.Focusable || !b.Touchable) continue;
+            if (first == null || Better(b, first)) first = b;
+        }
         if (first != null) UiSystem.Of(Runtime).Focus(first);
+    }
+
+    static bool Better(UiButton b, UiButton than)
+    {
+        bool closes = b.Action == GameAction.Back, thanCloses = than.Action == GameAction.Back;
+        if (closes != thanCloses) return !closes;
+        if (b.FocusPriority != than.FocusPriority) return b.FocusPriority > than.FocusPriority;
+        var p = b.Transform.Position;
+        var q = than.Transform.Position;
+        // Display y grows up: higher rows read first, then left to right.
+        return MathF.Abs(p.Y - q.Y) > 8f ? p.Y > q.Y : p.X < q.X;
     }
 
     void ShowSoundIcon(bool on)
@@ -168,7 +183,10 @@ public class GUIManager : Behaviour
         for (int i = 0; i < Buttons.Length; i++)
         {
             var button = Buttons[i];
-            if (button == null || button.IsDestroyed || button.Name == except) continue;
+            if (button == null || button.IsDestroyed) continue;
+            // The keyboard and pad stay inside an open panel, even where a finger may still reach the menu.
+            button.Focusable = touchable;
+            if (button.Name == except) continue;
             button.Touchable = touchable;
         }
     }
