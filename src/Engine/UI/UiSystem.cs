@@ -134,5 +134,10 @@ public sealed class UiSystem : IRuntimeSystem
         focus.Draw(DrawList);
     }
 
-    public void OnSceneUnloaded(Scene scene) => router.DropDestroyed();
+    public void OnSceneUnloaded(Scene scene)
+    {
+        router.DropDestroyed();
+        // Whatever waited for a key went with its scene.
+        KeyCapture.Cancel();
+    }
 }

@@ -37,6 +37,9 @@ public partial class SettingsScreen
         Say("Keys and pad buttons are back to their defaults.");
     }
 
+    // A screen hidden or gone (a scene change) must not leave the keys waiting for it.
+    protected override void OnDisabled() => StopListening();
+
     void StopListening()
     {
         if (listening == null) return;
