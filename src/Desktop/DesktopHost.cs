@@ -32,12 +32,13 @@ sealed class DesktopHost
     readonly FrameTimer timer = new();
     readonly FrameStats? stats;
     readonly StatsOverlay statsOverlay = new();
-    readonly InputMapper input = new();
+    readonly InputMapper input;
     readonly PlatformServices platform;
     readonly AdOverlayPainter adPainter = new();
     readonly AdOverlayBoard? adBoard;
     readonly WindowSettings window;
-    bool adHeldInput;
+    readonly AdvertInputGate adGate = new();
+    readonly Action letGoOfGame, reportHeldToGame;
     SceneRenderer? scene;
     OverlayRenderer? overlay;
     volatile bool quitAsked;
@@ -50,7 +51,10 @@ sealed class DesktopHost
         this.assetsRoot = assetsRoot;
         this.dataDir = dataDir;
         this.platform = platform;
+        input = new InputMapper { VirtualPad = options.VirtualPad };
         runtime = new Runtime(scenes) { RethrowBehaviourExceptions = false };
+        letGoOfGame = () => input.LoseFocus(runtime.Input);
+        reportHeldToGame = () => input.Update(runtime.Input, 0f);
         GameServices.Install(runtime, store, platform, assetsRoot, options);
         view = RenderView.Of(runtime);
         adBoard = runtime.GetService<AdOverlayBoard>();
@@ -88,6 +92,8 @@ sealed class DesktopHost
         // Escape is the game's back key; only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
+        // A touchpad tap can begin and end between two frames; count presses as they come.
+        QuickClicks.Install();
         Raylib.SetTargetFPS(window.StartVsync && !bench ? 60 : 0);
         window.PlaceWindow();
         if (options.Fullscreen) Kerbside.Game.GameSettings.Of(runtime).Set(Kerbside.Game.Setting.FullScreen, 1);
@@ -151,6 +157,7 @@ sealed class DesktopHost
             if (last && options.ScreenshotPath != null) view.RequestScreenshot(options.ScreenshotPath);
 
             long start = Stopwatch.GetTimestamp();
+            input.ReadClicks();
             if (!AdvertTakesInput()) input.Update(runtime.Input, dt);
             Raylib.BeginDrawing();
             runtime.RunFrame(dt);
@@ -191,36 +198,31 @@ sealed class DesktopHost
         if (shot != null) SaveScreenshot(shot);
     }
 
-    /// <summary>While an advert or the consent form is up, the mouse and keys answer it and the game hears nothing.</summary>
+    /// <summary>While an advert or the consent form is up, the mouse, keys and pad answer it and the game hears nothing.</summary>
     bool AdvertTakesInput()
     {
         var request = adBoard?.Current;
-        if (request != null && request.IsOpen)
+        var game = runtime.Input;
+        if (adGate.TakesInput(request, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left), game, letGoOfGame, reportHeldToGame))
         {
-            if (!adHeldInput) input.LoseFocus(runtime.Input);
-            adHeldInput = true;
-            if (Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) adPainter.Click(request, Raylib.GetMousePosition());
-            else if (Raylib.IsKeyPressed(KeyboardKey.Enter)) AdOverlayPainter.Key(request, accept: true);
-            else if (Raylib.IsKeyPressed(KeyboardKey.Escape)) AdOverlayPainter.Key(request, accept: false);
+            if (request == null || !request.IsOpen) return true;
+            if (input.Clicked) adPainter.Click(request, Raylib.GetMousePosition());
+            else if (Raylib.IsKeyPressed(KeyboardKey.Enter) || PadPressed(GamepadButton.RightFaceDown)) AdOverlayPainter.Key(request, accept: true);
+            else if (Raylib.IsKeyPressed(KeyboardKey.Escape) || PadPressed(GamepadButton.RightFaceRight)) AdOverlayPainter.Key(request, accept: false);
             return true;
         }
-        // The click that closed the advert ends on the game's screen: keep it until the button is up.
-        if (adHeldInput && Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left)) return true;
-        if (adHeldInput)
-        {
-            // So does the key that closed it: Escape must not go on to quit, Enter not press Repair.
-            input.Update(runtime.Input, 0f);
-            runtime.Input.SwallowHeld();
-        }
-        adHeldInput = false;
         // Banners take their own clicks.
-        if (Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)
-            && adPainter.ButtonAt(Raylib.GetMousePosition(), out var banner) == AdButton.ClickBanner)
+        if (input.Clicked && adPainter.ButtonAt(Raylib.GetMousePosition(), out var banner) == AdButton.ClickBanner)
         {
             banner?.Click();
         }
         return false;
     }
+
+    /// <summary>A pad's south button answers an advert or the consent form as Enter does, east as Escape does.</summary>
+    bool PadPressed(GamepadButton button) =>
+        (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, button))
+        || (options.VirtualPad && Raylib.IsKeyPressed(button == GamepadButton.RightFaceDown ? KeyboardKey.Kp5 : KeyboardKey.Kp0));
 
     /// <summary>After the frame: the full-screen and screenshot actions, as the player bound them.</summary>
     void HandleWindowKeys()

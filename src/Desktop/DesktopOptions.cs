@@ -29,6 +29,8 @@ public sealed class DesktopOptions
     public bool PauseOnFocusLoss { get; set; }
     public bool NoVsync { get; set; }
     public bool Msaa { get; set; } = true;
+    /// <summary>The keypad stands in for a pad (for trying the pad's menus without one).</summary>
+    public bool VirtualPad { get; set; }
     /// <summary>Instead of a game scene, a town of this many lit boxes, timed.</summary>
     public int BenchBoxes { get; set; }
     /// <summary>Print frame figures per scene at exit (F3 shows them on screen in the window).</summary>
@@ -75,6 +77,8 @@ public sealed class DesktopOptions
                                   (on unless switched off in the settings)
           --no-vsync              draw as fast as possible instead of at 60 frames a second
           --no-msaa               no edge smoothing (faster on software OpenGL)
+          --virtual-pad           the keypad stands in for a pad: 8 4 6 2 the d-pad,
+                                  5 A, 0 B, + Start
           --headless              run the frames without a window (nothing drawn or heard)
           --autopilot             the levels drive themselves to their bays
           --bench-boxes N         draw a town of N lit boxes and report the frame time
@@ -130,6 +134,7 @@ public sealed class DesktopOptions
                     case "--pause-on-focus-loss": o.PauseOnFocusLoss = true; break;
                     case "--no-vsync": o.NoVsync = true; break;
                     case "--no-msaa": o.Msaa = false; break;
+                    case "--virtual-pad": o.VirtualPad = true; break;
                     case "--headless": o.Headless = true; break;
                     case "--autopilot": o.Autopilot = true; break;
                     case "--bench-boxes": o.BenchBoxes = Count(a, Value(), 1); break;

@@ -14,6 +14,7 @@ sealed class WindowSettings(GameSettings settings, DesktopOptions options)
 {
     int seenVersion = -1;
     int lastX = int.MinValue, lastY, lastWidth, lastHeight;
+    int sizeWidth = -1, sizeHeight = -1;
 
     /// <summary>The size the window opens at: the command line's, else the one remembered.</summary>
     public (int Width, int Height) StartSize() =>
@@ -51,8 +52,24 @@ sealed class WindowSettings(GameSettings settings, DesktopOptions options)
                 scene.DrawParticles = quality > 0;
             }
             input.StickDeadZone = settings.Get(Setting.StickDeadZone) / 100f;
+            FollowSize(wantFull);
         }
         RememberWindow();
+    }
+
+    /// <summary>A size picked in the settings is taken at once (within the monitor); the size the window opened at is not a pick.</summary>
+    void FollowSize(bool fullScreen)
+    {
+        // In full screen a pick waits: the window takes it when it leaves full screen.
+        if (fullScreen) return;
+        int w = settings.Get(Setting.WindowWidth), h = settings.Get(Setting.WindowHeight);
+        bool first = sizeWidth < 0;
+        bool picked = w != sizeWidth || h != sizeHeight;
+        (sizeWidth, sizeHeight) = (w, h);
+        if (first || !picked) return;
+        int monitor = Raylib.GetCurrentMonitor();
+        var (fw, fh) = OptionLimits.FitMonitor(w, h, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (fw != Raylib.GetScreenWidth() || fh != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fw, fh);
     }
 
     static bool IsFullScreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -66,6 +83,9 @@ sealed class WindowSettings(GameSettings settings, DesktopOptions options)
         bool first = lastX == int.MinValue;
         (lastX, lastY, lastWidth, lastHeight) = (x, y, w, h);
         // The first look is where the window opened, not a choice of the player's.
-        if (!first) settings.SetWindow(Math.Max(x, 0), Math.Max(y, 0), w, h);
+        if (first) return;
+        // What the player did to the window is not a pick to follow back.
+        (sizeWidth, sizeHeight) = (w, h);
+        settings.SetWindow(Math.Max(x, 0), Math.Max(y, 0), w, h);
     }
 }

@@ -13,22 +13,18 @@ namespace Kerbside.Benchmarks;
 /// A plain Jitter2 world holding what a level's physics holds: every standing collider as a static
 /// body (a terrain as all of its triangles, the way the engine's own samples would load it), every
 /// body with the same shapes. Each frame it takes the level's poses and velocities, then steps as
-/// often as the level did and casts the same wheel rays: what the level would cost with nothing of
-/// ours around the engine.
+/// often as the level did and casts every ray the level cast (wheels, sensors, camera): what the
+/// level would cost with nothing of ours around the engine.
 /// </summary>
 sealed class BareWorld
 {
     readonly World world = new() { AllowDeactivation = true };
     readonly List<(Kerbside.Engine.Physics.RigidBody Ours, JBody Bare)> bodies = [];
-    readonly List<(WheelCollider Wheel, JBody Bare)> wheels = [];
-    readonly DynamicTree.RayCastFilterPre rayPre;
-    JBody? rayIgnore;
 
     public BareWorld(PhysicsWorld level)
     {
         world.SolverIterations = (8, 4);
         world.Gravity = new JVector(level.Gravity.X, level.Gravity.Y, level.Gravity.Z);
-        rayPre = proxy => proxy is not RigidBodyShape s || s.RigidBody != rayIgnore;
         var shapes = new List<RigidBodyShape>();
         foreach (var c in level.StandingColliders)
         {
@@ -70,12 +66,10 @@ sealed class BareWorld
             bare.Friction = ours.Friction;
             bare.AffectedByGravity = ours.AffectedByGravity;
             bodies.Add((rb, bare));
-            foreach (var w in rb.wheels) wheels.Add((w, bare));
         }
     }
 
     public int BodyCount => bodies.Count;
-    public int RayCount => wheels.Count;
 
     /// <summary>The level's poses and velocities, outside the timing.</summary>
     public void TakePoses()
@@ -93,19 +87,21 @@ sealed class BareWorld
         }
     }
 
-    /// <summary>One step: the wheels' rays, then the engine's step.</summary>
-    public void Step(float dt)
+    /// <summary>One step of the engine.</summary>
+    public void Step(float dt) => world.Step(dt, false);
+
+    /// <summary>The rays the level cast, against the same bodies.</summary>
+    public void Cast(List<(Vector3 Origin, Vector3 Direction, float MaxDistance)> rays)
     {
-        foreach (var (wheel, bare) in wheels)
+        for (int i = 0; i < rays.Count; i++)
         {
-            var t = wheel.Transform;
-            var mount = t.TransformPoint(wheel.Center);
-            var down = -t.Up;
-            rayIgnore = bare;
-            world.DynamicTree.RayCast(ToJ(mount), ToJ(down), wheel.SuspensionDistance + wheel.Radius, rayPre, null, out _, out _, out _);
+            var (origin, direction, maxDistance) = rays[i];
+            float length = direction.Length();
+            if (!(length > 1e-9f)) continue;
+            var dir = ToJ(direction / length);
+            if (float.IsPositiveInfinity(maxDistance)) world.DynamicTree.RayCast(ToJ(origin), dir, null, null, out _, out _, out _);
+            else world.DynamicTree.RayCast(ToJ(origin), dir, maxDistance, null, null, out _, out _, out _);
         }
-        rayIgnore = null;
-        world.Step(dt, false);
     }
 
     static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);

@@ -13,7 +13,7 @@ namespace Kerbside.Benchmarks;
 /// <summary>
 /// Real levels headless at 60 frames a second with the autopilot driving: after a warm-up, every
 /// frame is timed, and beside it a bare Jitter2 world of the same bodies takes the frame's poses and
-/// does the frame's steps and wheel rays. Prints both and their ratio, per level.
+/// does the frame's steps and casts the frame's rays. Prints both and their ratio, per level.
 /// </summary>
 static class LevelBenchmark
 {
@@ -29,7 +29,7 @@ static class LevelBenchmark
             var r = Play(scene);
             Console.WriteLine(string.Create(c,
                 $"{scene,5}  {r.Frames,6}  {r.LevelP50,8:F3} / {r.LevelMean:F3} ms  {r.BareP50,10:F3} / {r.BareMean:F3} ms     {r.LevelP50 / r.BareP50,5:F2} / {r.LevelMean / r.BareMean:F2}     {r.PhysicsShare,8:P0}  {r.BytesPerFrame,10:F1}     {r.Result}"));
-            Console.WriteLine(string.Create(c, $"       ({r.Bodies} bodies, {r.Rays} wheel rays a step, {r.Triangles} terrain triangles, of them {r.LiveTriangles} in the level's broad phase at the end)"));
+            Console.WriteLine(string.Create(c, $"       ({r.Bodies} bodies, {r.Rays} rays a frame, {r.Triangles} terrain triangles, of them {r.LiveTriangles} in the level's broad phase at the end)"));
         }
     }
 
@@ -50,6 +50,9 @@ static class LevelBenchmark
 
         var physics = PhysicsWorld.Of(host.Runtime);
         var bare = new BareWorld(physics);
+        var rays = new List<(System.Numerics.Vector3, System.Numerics.Vector3, float)>(256);
+        physics.RayLog = rays;
+        long rayCount = 0;
         float dt = host.Runtime.Time.FixedDeltaTime;
         var level = new List<double>();
         var plain = new List<double>();
@@ -58,6 +61,7 @@ static class LevelBenchmark
         for (int frame = 0; frame < MostFrames && !Finished(host); frame++)
         {
             long steps = physics.StepCount, stepTicks = physics.TotalStepTicks;
+            rays.Clear();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             host.Frame();
@@ -70,6 +74,8 @@ static class LevelBenchmark
             bare.TakePoses();
             start = Stopwatch.GetTimestamp();
             for (long s = physics.StepCount - steps; s > 0; s--) bare.Step(dt);
+            bare.Cast(rays);
+            rayCount += rays.Count;
             plain.Add(Ms(Stopwatch.GetTimestamp() - start));
         }
         var ground = Terrain.ActiveIn(host.Runtime)?.ground;
@@ -78,7 +84,7 @@ static class LevelBenchmark
             : "not finished";
         return new Figures(level.Count, Median(level), level.Average(), Median(plain), plain.Average(),
             (double)physicsTicks / Math.Max(frameTicks, 1), (double)allocated / Math.Max(level.Count, 1), result,
-            bare.BodyCount, bare.RayCount, ground?.TriangleCount ?? 0, ground?.LiveCount ?? 0);
+            bare.BodyCount, (int)(rayCount / Math.Max(level.Count, 1)), ground?.TriangleCount ?? 0, ground?.LiveCount ?? 0);
     }
 
     static bool Finished(HeadlessHost host) => LoadNextLevel.recentScore != null || host.Runtime.Time.TimeScale <= 0f;

@@ -22,6 +22,24 @@ sealed class InputMapper
     readonly bool[] padHeld = new bool[(int)PadButton.RightStick + 1];
     readonly TiltEmulator tilt = new();
     bool fingerDown;
+    int seenPresses;
+
+    /// <summary>The left button went down and up again since the last frame (a touchpad tap); read by <see cref="ReadClicks"/>.</summary>
+    public bool QuickTap { get; private set; }
+
+    /// <summary>The left button was pressed since the last frame, however briefly.</summary>
+    public bool Clicked { get; private set; }
+
+    /// <summary>Once a frame, before anything reads the mouse: whether the left button was pressed, however briefly.</summary>
+    public void ReadClicks()
+    {
+        int presses = QuickClicks.Presses(0);
+        bool pressedSince = presses != seenPresses;
+        seenPresses = presses;
+        bool down = Raylib.IsMouseButtonDown(RaylibMouse.Left);
+        QuickTap = pressedSince && !down && !fingerDown;
+        Clicked = Raylib.IsMouseButtonPressed(RaylibMouse.Left) || QuickTap;
+    }
 
     public float Tilt => tilt.Tilt;
 
@@ -38,11 +56,18 @@ sealed class InputMapper
         for (int i = 0; i < keys.Length; i++)
             if (Raylib.IsKeyDown(keys[i].Physical)) held[(int)keys[i].Game] = true;
         for (int k = 1; k < held.Length; k++) input.ReportKey((GameKey)k, held[k]);
+        // A key pressed and let go between two frames is still one press.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var key = KeyBindings.GameKeyOf(code);
+            if (key != GameKey.None && !held[(int)key]) input.ReportKeyTap(key);
+        }
 
         Array.Clear(padHeld);
         float stickX = 0f, stickY = 0f;
         bool pad = Raylib.IsGamepadAvailable(Pad);
-        input.PadConnected = pad;
+        input.PadConnected = pad || VirtualPad;
+        if (VirtualPad) ReadVirtualPad();
         if (pad)
         {
             var buttons = KeyBindings.PadButtons;
@@ -70,8 +95,32 @@ sealed class InputMapper
 
         bool pressed = Raylib.IsMouseButtonDown(RaylibMouse.Left);
         if (pressed) input.ReportFinger(MouseFinger, mouse);
+        else if (QuickTap)
+        {
+            // Down and up between two frames: down for this frame, lifted in the next.
+            input.ReportFingerTap(MouseFinger, mouse);
+            input.ReportMouseTap(EngineMouse.Left);
+        }
         else if (fingerDown) input.ReportFingerUp(MouseFinger);
+        QuickTap = false;
         fingerDown = pressed;
+    }
+
+    /// <summary>The keypad stands in for a pad: its keys report as the pad's buttons (a window with no pad can still try the pad's menus).</summary>
+    public bool VirtualPad { get; set; }
+
+    static readonly (KeyboardKey Key, PadButton Button)[] VirtualPadKeys =
+    [
+        (KeyboardKey.Kp8, PadButton.DpadUp), (KeyboardKey.Kp2, PadButton.DpadDown),
+        (KeyboardKey.Kp4, PadButton.DpadLeft), (KeyboardKey.Kp6, PadButton.DpadRight),
+        (KeyboardKey.Kp5, PadButton.South), (KeyboardKey.Kp0, PadButton.East),
+        (KeyboardKey.KpAdd, PadButton.Start),
+    ];
+
+    void ReadVirtualPad()
+    {
+        for (int i = 0; i < VirtualPadKeys.Length; i++)
+            if (Raylib.IsKeyDown(VirtualPadKeys[i].Key)) padHeld[(int)VirtualPadKeys[i].Button] = true;
     }
 
     /// <summary>Whether a key or pad button bound to the action is down (before the frame's input is derived).</summary>

@@ -31,6 +31,21 @@ static class KeyBindings
         (GamepadButton.RightThumb, GamePad.RightStick),
     ];
 
+    static readonly GameKey[] byPhysical = BuildLookup();
+
+    /// <summary>The game's key for a physical key code, or none.</summary>
+    public static GameKey GameKeyOf(int physical) =>
+        physical > 0 && physical < byPhysical.Length ? byPhysical[physical] : GameKey.None;
+
+    static GameKey[] BuildLookup()
+    {
+        int size = 0;
+        foreach (var (physical, _) in Keys) size = Math.Max(size, (int)physical + 1);
+        var lookup = new GameKey[size];
+        foreach (var (physical, game) in Keys) lookup[(int)physical] = game;
+        return lookup;
+    }
+
     /// <summary>Triggers past this count as pressed.</summary>
     public const float TriggerPress = 0.35f;
 

@@ -77,7 +77,7 @@ sealed class InstanceBatches : IDisposable
                 if (!placed)
                 {
                     placed = true;
-                    model = RaylibSpace.MirroredMatrix(MeshLibrary.Placement(world, mesh.OffsetCylinder));
+                    model = RaylibSpace.MirroredMatrix(world);
                     normal = NormalMatrix(model);
                     // The colour rides in the last row, which the shader reads and then resets.
                     var c = r.Color;

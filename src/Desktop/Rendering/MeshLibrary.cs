@@ -9,12 +9,10 @@ namespace Kerbside.Desktop.Rendering;
 /// A shape on the GPU: one or more 16-bit indexed pieces, each with a sphere round it in the
 /// game's space of the object, so pieces out of sight are not drawn.
 /// </summary>
-sealed class GpuMesh(Mesh[] parts, BoundingSphere[] bounds, bool offsetCylinder)
+sealed class GpuMesh(Mesh[] parts, BoundingSphere[] bounds)
 {
     public readonly Mesh[] Parts = parts;
     public readonly BoundingSphere[] Bounds = bounds;
-    /// <summary>raylib's cylinder stands on its base; the game's is centred.</summary>
-    public readonly bool OffsetCylinder = offsetCylinder;
     public long LastUsed;
 }
 
@@ -31,19 +29,18 @@ sealed class MeshLibrary : IDisposable
 
     public MeshLibrary()
     {
-        // The built-in shapes are one unit across, centred on their object.
+        // The built-in shapes are one unit across, centred on their object. Round ones are made
+        // here, indexed: raylib's come as loose triangles, several times the corners to shade.
         float cornerOfUnitCube = MathF.Sqrt(3f) * 0.5f;
         box = Single(Raylib.GenMeshCube(1f, 1f, 1f), cornerOfUnitCube);
-        cylinder = new GpuMesh([Raylib.GenMeshCylinder(0.5f, 1f, 24)], [new BoundingSphere(Vector3.Zero, cornerOfUnitCube)], true);
-        sphere = Single(Raylib.GenMeshSphere(0.5f, 16, 24), 0.5f);
+        cylinder = Upload(CylinderShape.Build(0.5f, 1f, 24));
+        // A capsule as tall as it is wide is a ball.
+        sphere = Upload(CapsuleShape.Build(0.5f, 1f, 24, 8));
         plane = Single(Raylib.GenMeshPlane(1f, 1f, 1, 1), cornerOfUnitCube);
         capsule = Upload(CapsuleShape.Build(0.5f, 2f, 24, 8));
     }
 
-    static GpuMesh Single(Mesh mesh, float radius) => new([mesh], [new BoundingSphere(Vector3.Zero, radius)], false);
-
-    /// <summary>The raylib cylinder's placement under the game's centred one.</summary>
-    static readonly Matrix4x4 CylinderOffset = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+    static GpuMesh Single(Mesh mesh, float radius) => new([mesh], [new BoundingSphere(Vector3.Zero, radius)]);
 
     /// <summary>The mesh for a renderer.</summary>
     public GpuMesh? Get(MeshKind kind, MeshData? data)
@@ -67,9 +64,6 @@ sealed class MeshLibrary : IDisposable
                 return null;
         }
     }
-
-    public static Matrix4x4 Placement(in Matrix4x4 localToWorld, bool offsetCylinder) =>
-        offsetCylinder ? CylinderOffset * localToWorld : localToWorld;
 
     /// <summary>Generated meshes freed by the last <see cref="EndFrame"/>.</summary>
     public List<MeshData> Released => stale;
@@ -99,7 +93,7 @@ sealed class MeshLibrary : IDisposable
             parts[i] = UploadPiece(pieces[i]);
             bounds[i] = BoundingSphere.Around(pieces[i].Positions);
         }
-        return new GpuMesh(parts, bounds, false);
+        return new GpuMesh(parts, bounds);
     }
 
     static unsafe Mesh UploadPiece(MeshData data)
@@ -139,6 +133,55 @@ sealed class MeshLibrary : IDisposable
         Unload(capsule);
         foreach (var pair in generated) Unload(pair.Value);
         generated.Clear();
+    }
+}
+
+/// <summary>A cylinder standing along y, centred, with its two caps, made in the game's space.</summary>
+static class CylinderShape
+{
+    public static MeshData Build(float radius, float height, int slices)
+    {
+        int columns = slices + 1;
+        float half = height * 0.5f;
+        // Side: a bottom and a top ring; each cap: a middle and its own ring, facing out.
+        var positions = new Vector3[columns * 4 + 2];
+        var normals = new Vector3[positions.Length];
+        var uvs = new Vector2[positions.Length];
+        for (int s = 0; s < columns; s++)
+        {
+            float t = 2f * MathF.PI * s / slices;
+            float c = MathF.Cos(t), sn = MathF.Sin(t);
+            var side = new Vector3(c, 0f, sn);
+            float u = (float)s / slices;
+            positions[s] = new Vector3(radius * c, -half, radius * sn);
+            positions[columns + s] = new Vector3(radius * c, half, radius * sn);
+            normals[s] = normals[columns + s] = side;
+            uvs[s] = new Vector2(u, 1f);
+            uvs[columns + s] = new Vector2(u, 0f);
+            positions[columns * 2 + s] = positions[s];
+            positions[columns * 3 + s] = positions[columns + s];
+            normals[columns * 2 + s] = -Vector3.UnitY;
+            normals[columns * 3 + s] = Vector3.UnitY;
+            uvs[columns * 2 + s] = uvs[columns * 3 + s] = new Vector2(0.5f + 0.5f * c, 0.5f + 0.5f * sn);
+        }
+        int bottomMiddle = columns * 4, topMiddle = bottomMiddle + 1;
+        positions[bottomMiddle] = new Vector3(0f, -half, 0f);
+        positions[topMiddle] = new Vector3(0f, half, 0f);
+        normals[bottomMiddle] = -Vector3.UnitY;
+        normals[topMiddle] = Vector3.UnitY;
+        uvs[bottomMiddle] = uvs[topMiddle] = new Vector2(0.5f, 0.5f);
+        var triangles = new List<int>(slices * 12);
+        for (int s = 0; s < slices; s++)
+        {
+            int ll = s, lr = s + 1, ul = columns + s, ur = ul + 1;
+            // The same turn as the capsule's sides: up, across, down.
+            triangles.Add(ll); triangles.Add(ul); triangles.Add(ur);
+            triangles.Add(ll); triangles.Add(ur); triangles.Add(lr);
+            int b = columns * 2 + s, t = columns * 3 + s;
+            triangles.Add(bottomMiddle); triangles.Add(b); triangles.Add(b + 1);
+            triangles.Add(t); triangles.Add(topMiddle); triangles.Add(t + 1);
+        }
+        return new MeshData(positions, normals, uvs, triangles.ToArray());
     }
 }
 

@@ -50,7 +50,10 @@ sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
 
         SetLighting(snap);
-        var frustum = Frustum.FromCamera(snap.CameraPosition, snap.CameraRotation, snap.FieldOfView, (float)width / Math.Max(height, 1), near, far);
+        // Past the end of the fog everything is the horizon colour the picture was cleared to:
+        // nothing wholly beyond it is worth drawing.
+        float seen = snap.FogEnabled && snap.FogEnd > near ? MathF.Min(far, snap.FogEnd) : far;
+        var frustum = Frustum.FromCamera(snap.CameraPosition, snap.CameraRotation, snap.FieldOfView, (float)width / Math.Max(height, 1), near, seen);
         batches.Collect(view.Renderers, meshes, frustum);
         if (DrawParticles) particles.Update(view.Emitters, gameDelta);
 

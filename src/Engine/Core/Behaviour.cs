@@ -45,6 +45,38 @@ public abstract class Behaviour : Component
     protected virtual void OnTriggerEnded(GameObject other) { }
     protected virtual void OnDestroyed() { }
 
+    /// <summary>The frame moments a kind of behaviour answers, found once per kind.</summary>
+    [Flags]
+    internal enum FrameMoments
+    {
+        None = 0,
+        Frame = 1,
+        PhysicsStep = 2,
+        AfterFrame = 4,
+        Gui = 8,
+    }
+
+    static readonly Dictionary<Type, FrameMoments> StepsOfKind = [];
+
+    /// <summary>Which of the per-frame moments this behaviour's class overrides: the runtime visits it only in those.</summary>
+    internal FrameMoments StepsAnswered()
+    {
+        var kind = GetType();
+        lock (StepsOfKind)
+        {
+            if (StepsOfKind.TryGetValue(kind, out var known)) return known;
+        }
+        var steps = FrameMoments.None;
+        if (Overrides(OnFrame)) steps |= FrameMoments.Frame;
+        if (Overrides(OnPhysicsStep)) steps |= FrameMoments.PhysicsStep;
+        if (Overrides(OnAfterFrame)) steps |= FrameMoments.AfterFrame;
+        if (Overrides(OnGui)) steps |= FrameMoments.Gui;
+        lock (StepsOfKind) StepsOfKind[kind] = steps;
+        return steps;
+    }
+
+    static bool Overrides(Action moment) => moment.Method.DeclaringType != typeof(Behaviour);
+
     // How the runtime reaches the moments.
     internal void RunCreated() => OnCreated();
     internal void RunEnabled() => OnEnabled();

@@ -23,6 +23,8 @@ public sealed class Runtime
 
     readonly List<GameObject> objects = [];
     readonly List<Behaviour> behaviours = [];
+    // The same behaviours, in the same order, kept per frame moment they answer.
+    readonly List<Behaviour> frameSteps = [], physicsSteps = [], afterFrameSteps = [], guiSteps = [];
     readonly List<Behaviour> startQueue = [];
     readonly List<GameObject> destroyQueue = [];
     readonly List<Component> componentDestroyQueue = [];
@@ -106,13 +108,20 @@ public sealed class Runtime
     {
         c.Attach(go);
         go.components.Add(c);
-        if (c is Behaviour b)
-        {
-            b.order = NextOrder();
-            behaviours.Add(b);
-        }
+        if (c is Behaviour b) Register(b);
         c.OnAttached();
         if (!IsDeferred(go) && go.activeInHierarchy) Activate(c);
+    }
+
+    void Register(Behaviour b)
+    {
+        b.order = NextOrder();
+        behaviours.Add(b);
+        var steps = b.StepsAnswered();
+        if ((steps & Behaviour.FrameMoments.Frame) != 0) frameSteps.Add(b);
+        if ((steps & Behaviour.FrameMoments.PhysicsStep) != 0) physicsSteps.Add(b);
+        if ((steps & Behaviour.FrameMoments.AfterFrame) != 0) afterFrameSteps.Add(b);
+        if ((steps & Behaviour.FrameMoments.Gui) != 0) guiSteps.Add(b);
     }
 
     bool IsDeferred(GameObject go) => building != null && go.Scene == building;
@@ -149,11 +158,7 @@ public sealed class Runtime
             if (clone is Behaviour b) b.PrepareCopy();
             clone.Attach(go);
             go.components.Add(clone);
-            if (clone is Behaviour cb)
-            {
-                cb.order = NextOrder();
-                behaviours.Add(cb);
-            }
+            if (clone is Behaviour cb) Register(cb);
             map[c] = clone;
         }
         foreach (var child in source.Transform.Children)
@@ -453,7 +458,7 @@ public sealed class Runtime
         RunPhysics();
 
         // 4. Frame steps.
-        ForEachRunning(static b => b.RunFrame());
+        ForEachRunning(frameSteps, static b => b.RunFrame());
 
         // 5. Routines, scheduled calls, work from other threads.
         Routines.ResumeWaiting();
@@ -461,11 +466,11 @@ public sealed class Runtime
         Dispatcher.Drain(this);
 
         // 6. After-frame steps.
-        ForEachRunning(static b => b.RunAfterFrame());
+        ForEachRunning(afterFrameSteps, static b => b.RunAfterFrame());
 
         // 7. GUI passes.
         Stage(FrameStage.BeforeGui);
-        ForEachRunning(static b => b.RunGui());
+        ForEachRunning(guiSteps, static b => b.RunGui());
         Stage(FrameStage.AfterGui);
 
         // 8. Render.
@@ -520,7 +525,7 @@ public sealed class Runtime
                 break;
             }
             time.InPhysicsStep = true;
-            ForEachRunning(static b => b.RunPhysicsStep());
+            ForEachRunning(physicsSteps, static b => b.RunPhysicsStep());
             Stage(FrameStage.PhysicsSimulate);
             time.InPhysicsStep = false;
             time.Accumulator -= step;
@@ -532,12 +537,12 @@ public sealed class Runtime
         Stage(FrameStage.PhysicsDone);
     }
 
-    void ForEachRunning(Action<Behaviour> moment)
+    void ForEachRunning(List<Behaviour> list, Action<Behaviour> moment)
     {
         // New behaviours are appended; they have not started, so the count can be read each turn.
-        for (int i = 0; i < behaviours.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            var b = behaviours[i];
+            var b = list[i];
             if (!b.started || !b.enabledCalled || b.IsDestroyed) continue;
             Invoke(b, moment);
         }
@@ -597,6 +602,10 @@ public sealed class Runtime
     {
         objects.RemoveAll(static o => o.IsDestroyed);
         behaviours.RemoveAll(static b => b.IsDestroyed);
+        frameSteps.RemoveAll(static b => b.IsDestroyed);
+        physicsSteps.RemoveAll(static b => b.IsDestroyed);
+        afterFrameSteps.RemoveAll(static b => b.IsDestroyed);
+        guiSteps.RemoveAll(static b => b.IsDestroyed);
         removedSinceCompact = 0;
     }
 

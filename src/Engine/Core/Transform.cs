@@ -2,13 +2,24 @@ using System.Numerics;
 
 namespace Kerbside.Engine.Core;
 
-/// <summary>Position, rotation and scale of an object, local to its parent.</summary>
+/// <summary>
+/// Position, rotation and scale of an object, local to its parent. The world pose is worked out
+/// on first read and kept until this object or one above it moves; a move marks the whole branch
+/// below it stale, so reading a pose never climbs the parent chain twice.
+/// </summary>
 public sealed class Transform
 {
     readonly List<Transform> children = [];
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
+    // The world pose as last worked out; stale means this or a parent moved since. A stale
+    // transform's children are all stale too, which lets marking stop at a stale one.
+    bool stale = true, matrixStale = true;
+    Vector3 worldPosition;
+    Quaternion worldRotation = Quaternion.Identity;
+    Vector3 worldScale = Vector3.One;
+    Matrix4x4 worldMatrix = Matrix4x4.Identity;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -18,28 +29,105 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    /// <summary>Goes up by one every time the world pose may have changed: a cheap "did it move?".</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            Moved();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            Moved();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            Moved();
+        }
+    }
 
     public Vector3 LocalEulerAngles
     {
         get => Core.Rotation.ToEuler(localRotation);
-        set => localRotation = Core.Rotation.Euler(value);
+        set
+        {
+            localRotation = Core.Rotation.Euler(value);
+            Moved();
+        }
     }
 
     public Vector3 Position
     {
-        get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        get
+        {
+            if (stale) Refresh();
+            return worldPosition;
+        }
+        set
+        {
+            localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+            Moved();
+        }
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
-        set => localRotation = Parent == null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        get
+        {
+            if (stale) Refresh();
+            return worldRotation;
+        }
+        set
+        {
+            localRotation = Parent == null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+            Moved();
+        }
+    }
+
+    /// <summary>This object or one above it moved: the branch's world poses are stale.</summary>
+    void Moved()
+    {
+        if (stale) return;
+        stale = matrixStale = true;
+        Version++;
+        for (int i = 0; i < children.Count; i++) children[i].Moved();
+    }
+
+    void Refresh()
+    {
+        var parent = Parent;
+        if (parent == null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            if (parent.stale) parent.Refresh();
+            worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.worldScale, parent.worldRotation);
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            worldScale = parent.worldScale * localScale;
+        }
+        stale = false;
     }
 
     public Vector3 EulerAngles
@@ -49,7 +137,14 @@ public sealed class Transform
     }
 
     /// <summary>Scale along the object's own axes, ignoring any shear from rotated parents.</summary>
-    public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (stale) Refresh();
+            return worldScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Core.Rotation.Forward, Rotation);
     public Vector3 Up => Vector3.Transform(Core.Rotation.Up, Rotation);
@@ -59,9 +154,13 @@ public sealed class Transform
     {
         get
         {
+            if (stale) Refresh();
+            if (!matrixStale) return worldMatrix;
             var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation)
                 * Matrix4x4.CreateTranslation(localPosition);
-            return Parent == null ? local : local * Parent.LocalToWorld;
+            worldMatrix = Parent == null ? local : local * Parent.LocalToWorld;
+            matrixStale = false;
+            return worldMatrix;
         }
     }
 
@@ -122,11 +221,13 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Moved();
         if (keepWorldPose)
         {
             Position = pos;
             Rotation = rot;
             localScale = parent == null ? scale : SafeDivide(scale, parent.LossyScale);
+            Moved();
         }
         GameObject.OnHierarchyChanged(wasActive);
     }
@@ -149,6 +250,7 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Moved();
     }
 
     static Vector3 SafeDivide(Vector3 v, Vector3 s) => new(

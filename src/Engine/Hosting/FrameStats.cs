@@ -28,6 +28,9 @@ public sealed class FrameStats
     long drawCalls, vertices;
     long physicsTicksBefore;
     long allocatedAtWarmUp, allocatedLast;
+    // Loading: the frame that built the scene plus its first frame; the very first from launch.
+    double loadingFrameMs = -1, loadMs = -1;
+    bool fromLaunch = true;
 
     /// <param name="name">A name for every stretch instead of the scene's (the box town).</param>
     public FrameStats(Runtime runtime, string? name = null)
@@ -53,9 +56,17 @@ public sealed class FrameStats
         int active = runtime.Scenes.ActiveIndex;
         if (active != scene)
         {
+            bool first = scene == int.MinValue;
             Close();
             scene = active;
             sceneName = runtime.Scenes.Active?.Name ?? "";
+            fromLaunch = first;
+            loadingFrameMs = frameMs;
+            loadMs = -1;
+        }
+        else if (loadMs < 0 && loadingFrameMs >= 0)
+        {
+            loadMs = fromLaunch ? SinceLaunchMs() : loadingFrameMs + frameMs;
         }
         long physicsTicks = PhysicsTicks();
         LastPhysicsMs = (physicsTicks - physicsTicksBefore) * 1000.0 / Stopwatch.Frequency;
@@ -83,6 +94,12 @@ public sealed class FrameStats
         return lines;
     }
 
+    static double SinceLaunchMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
     public static long PeakResidentBytes()
     {
         using var self = Process.GetCurrentProcess();
@@ -96,6 +113,9 @@ public sealed class FrameStats
         int i = (int)Math.Ceiling(p * sortedTimes.Length) - 1;
         return sortedTimes[Math.Clamp(i, 0, sortedTimes.Length - 1)];
     }
+
+    string LoadText() => loadMs < 0 ? ""
+        : string.Create(CultureInfo.InvariantCulture, $", first frame {loadMs:F0} ms after {(fromLaunch ? "launch" : "the load was asked")}");
 
     void Close()
     {
@@ -113,9 +133,10 @@ public sealed class FrameStats
             times.AsSpan(WarmUpFrames, steady).CopyTo(span);
             span.Sort();
             lines.Add(string.Create(c,
-                $"stats: {name}: {steady} steady frames, frame p50 {Percentile(span, 0.5):F2} ms p95 {Percentile(span, 0.95):F2} ms p99 {Percentile(span, 0.99):F2} ms, physics {physicsMs / steady:F2} ms, {drawCalls / steady} draw calls, {vertices / steady} vertices, {AllocatedPerSteadyFrame:F0} managed bytes a frame, peak RSS {PeakResidentBytes() / (1024.0 * 1024.0):F0} MB"));
+                $"stats: {name}: {steady} steady frames, frame p50 {Percentile(span, 0.5):F2} ms p95 {Percentile(span, 0.95):F2} ms p99 {Percentile(span, 0.99):F2} ms, physics {physicsMs / steady:F2} ms, {drawCalls / steady} draw calls, {vertices / steady} vertices, {AllocatedPerSteadyFrame:F0} managed bytes a frame, peak RSS {PeakResidentBytes() / (1024.0 * 1024.0):F0} MB{LoadText()}"));
         }
         count = 0;
+        loadingFrameMs = loadMs = -1;
         physicsMs = 0;
         drawCalls = vertices = 0;
         allocatedAtWarmUp = allocatedLast = 0;

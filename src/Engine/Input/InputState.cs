@@ -18,6 +18,7 @@ public sealed partial class InputState
     readonly bool[] keysDown = new bool[KeyCount];
     readonly bool[] keysUp = new bool[KeyCount];
     readonly bool[] keysSwallowed = new bool[KeyCount];
+    readonly bool[] keysTapped = new bool[KeyCount];
     readonly bool[] mouseTapped = new bool[3];
     readonly bool[] mouseReported = new bool[3];
     readonly bool[] mouseHeld = new bool[3];
@@ -55,6 +56,9 @@ public sealed partial class InputState
     // What hosts and tests report.
 
     public void ReportKey(Key key, bool held) => keysReported[(int)key] = held;
+
+    /// <summary>The key went down and up again between two frames: held for this frame, let go in the next.</summary>
+    public void ReportKeyTap(Key key) => keysTapped[(int)key] = true;
 
     public void ReportMouseButton(MouseButton button, bool held) => mouseReported[(int)button] = held;
 
@@ -119,6 +123,7 @@ public sealed partial class InputState
     public void ReleaseEverything()
     {
         Array.Clear(keysReported);
+        Array.Clear(keysTapped);
         Array.Clear(mouseReported);
         Array.Clear(mouseTapped);
         ReleasePad();
@@ -202,7 +207,8 @@ public sealed partial class InputState
     {
         for (int i = 0; i < KeyCount; i++)
         {
-            bool now = keysReported[i];
+            bool now = keysReported[i] || keysTapped[i];
+            keysTapped[i] = false;
             if (keysSwallowed[i])
             {
                 if (now) continue;

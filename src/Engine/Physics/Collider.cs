@@ -26,6 +26,8 @@ public abstract class Collider : Component
     /// <summary>The pose a standing collider was placed at.</summary>
     internal Vector3 placedPosition;
     internal Quaternion placedRotation = Quaternion.Identity;
+    /// <summary>The transform's version when it was placed: an unmoved object is not looked at again.</summary>
+    internal int placedVersion = -1;
     internal RigidBody? attached;
     /// <summary>The body of a collider that stands alone.</summary>
     internal JBody? staticBody;

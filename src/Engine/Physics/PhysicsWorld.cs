@@ -111,6 +111,9 @@ public sealed class PhysicsWorld : IRuntimeSystem
 
     internal World Jitter => world;
 
+    /// <summary>When set, every ray cast is written down (benchmarks replay them elsewhere).</summary>
+    internal List<(Vector3 Origin, Vector3 Direction, float MaxDistance)>? RayLog { get; set; }
+
     void CreateWorld()
     {
         world = new World { Gravity = gravity.ToJ(), AllowDeactivation = true };
@@ -194,6 +197,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
     internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers, JBody? ignore)
     {
         hit = default;
+        RayLog?.Add((origin, direction, maxDistance));
         float length = direction.Length();
         if (!(length > 1e-9f) || !(maxDistance > 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
         var dir = direction / length;
@@ -513,6 +517,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
         body.MotionType = MotionType.Static;
         c.placedPosition = t.Position;
         c.placedRotation = turns ? t.Rotation : Quaternion.Identity;
+        c.placedVersion = t.Version;
         body.Position = c.placedPosition.ToJ();
         body.Orientation = c.placedRotation.ToJ();
         body.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
@@ -538,6 +543,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
         body.MotionType = MotionType.Static;
         terrain.placedPosition = terrain.Transform.Position;
         terrain.placedRotation = Quaternion.Identity;
+        terrain.placedVersion = terrain.Transform.Version;
         body.Position = terrain.placedPosition.ToJ();
         body.Friction = terrain.Friction;
         body.Restitution = terrain.Restitution;
@@ -553,6 +559,8 @@ public sealed class PhysicsWorld : IRuntimeSystem
         var body = c.staticBody;
         if (body == null) return;
         var t = c.Transform;
+        if (t.Version == c.placedVersion) return;
+        c.placedVersion = t.Version;
         var position = t.Position;
         var rotation = c.FollowsRotationAndScale ? t.Rotation : Quaternion.Identity;
         if (position == c.placedPosition && rotation == c.placedRotation) return;

@@ -34,6 +34,9 @@ public sealed class UiSystem : IRuntimeSystem
     /// <summary>The screen-space button that has keyboard or pad focus.</summary>
     public CanvasButton? FocusedCanvasButton => focus.FocusedCanvasButton;
 
+    /// <summary>Waits for the next key or pad button for the settings' key bindings.</summary>
+    public KeyCapture KeyCapture { get; } = new();
+
     /// <summary>Puts the focus on a button.</summary>
     public void Focus(UiButton button) => focus.Focus(button);
 
@@ -103,8 +106,10 @@ public sealed class UiSystem : IRuntimeSystem
                 Display.Layout();
                 Canvases.Layout();
                 float dt = runtime.Time.UnscaledDeltaTime;
+                bool capturing = KeyCapture.Route(runtime.Input);
                 router.Route(runtime.Input, dt);
-                focus.Route(runtime.Input, dt);
+                // A key taken by the capture is swallowed, so the buttons' keys cannot hear it; the stick must not wander the focus meanwhile.
+                if (!capturing) focus.Route(runtime.Input, dt);
                 router.RouteKeys(runtime.Input);
                 Canvases.Tick(dt);
                 break;
@@ -129,5 +134,10 @@ public sealed class UiSystem : IRuntimeSystem
         focus.Draw(DrawList);
     }
 
-    public void OnSceneUnloaded(Scene scene) => router.DropDestroyed();
+    public void OnSceneUnloaded(Scene scene)
+    {
+        router.DropDestroyed();
+        // Whatever waited for a key went with its scene.
+        KeyCapture.Cancel();
+    }
 }

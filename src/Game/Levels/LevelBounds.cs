@@ -47,8 +47,6 @@ public static class LevelBounds
         data.Barriers = Keep(data.Barriers, MaxProps, "barriers", source, static b => Near(b) && b[3] is > 0f and <= MaxPropSize);
         data.Fences = Keep(data.Fences, MaxProps, "fences", source, static f => Near(f) && InReach(f[2]) && InReach(f[3]));
         data.ParkedCars = Keep(data.ParkedCars, MaxCars, "parked cars", source, Near);
-        data.Garages = Keep(data.Garages, MaxProps, "garages", source, static g => Near(g) && g[3] is > 0f and <= MaxPropSize && g[4] is > 0f and <= MaxPropSize);
-        data.Lines = Keep(data.Lines, MaxProps, "lines", source, static l => Near(l) && InReach(l[2]) && InReach(l[3]));
         data.SnowBanks = Keep(data.SnowBanks, MaxProps, "snow banks", source, static s => Near(s) && s[2] is > 0f and <= MaxPropSize && s[3] is > 0f and <= MaxPropSize);
         data.Garages = Keep(data.Garages, MaxProps, "garages", source, static g => Near(g) && g[3] is > 0f and <= MaxPropSize && g[4] is > 0f and <= MaxPropSize);
         data.Lines = Keep(data.Lines, MaxProps, "lines", source, static l => Near(l) && InReach(l[2]) && InReach(l[3]));

@@ -98,6 +98,12 @@ public sealed class GameSettings
         return ok;
     }
 
+    public void ClearSecondKey(GameAction action)
+    {
+        Bindings.ClearSecondKey(action);
+        SaveBindings();
+    }
+
     public void ResetBindings()
     {
         Bindings.ResetToDefaults();

@@ -138,4 +138,46 @@ public class FrameOrderTests
         parent.SetActive(true);
         Assert.Same(child, rt.Find("Label"));
     }
+
+    // Kinds that answer some moments only, one through its base class.
+    class FrameOnly : Behaviour
+    {
+        public List<string> Journal = [];
+        public string Label = "";
+        protected override void OnFrame() => Journal.Add(Label + ".frame");
+    }
+
+    sealed class FrameAndGui : FrameOnly
+    {
+        protected override void OnGui() => Journal.Add(Label + ".gui");
+    }
+
+    sealed class Silent : Behaviour
+    {
+    }
+
+    [Fact]
+    public void Behaviours_that_answer_only_some_moments_keep_creation_order_in_each()
+    {
+        var journal = new List<string>();
+        var list = new BuildList().Add(new SceneDefinition("Fixture", scene =>
+        {
+            scene.Create("s").AddComponent<Silent>();
+            var g = scene.Create("g").AddComponent<FrameAndGui>();
+            g.Label = "g";
+            g.Journal = journal;
+            var all = scene.Create("r").AddComponent<Recorder>();
+            all.Label = "r";
+            all.Journal = journal;
+            var f = scene.Create("f").AddComponent<FrameOnly>();
+            f.Label = "f";
+            f.Journal = journal;
+        }));
+        var host = new HeadlessHost(list) { FrameDelta = 0.01f };
+        host.LoadScene(0);
+        host.Frame();
+        journal.Clear();
+        host.Frame();
+        Assert.Equal(["r.physics", "g.frame", "r.frame", "f.frame", "r.after", "g.gui", "r.gui"], journal);
+    }
 }

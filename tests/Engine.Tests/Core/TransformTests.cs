@@ -67,4 +67,61 @@ public class TransformTests
         Near(new Vector3(-10, 10, 0), cam.Transform.Position);
         Near(Vector3.Normalize(new Vector3(1, -1, 0)), cam.Transform.Forward);
     }
+
+    /// <summary>The world matrix worked out from the locals up the chain, with no cache.</summary>
+    static Matrix4x4 Fresh(Transform t)
+    {
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent == null ? local : local * Fresh(t.Parent);
+    }
+
+    /// <summary>The world position and rotation worked out up the chain, with no cache.</summary>
+    static (Vector3 Position, Quaternion Rotation, Vector3 Scale) FreshPose(Transform t)
+    {
+        if (t.Parent == null) return (t.LocalPosition, t.LocalRotation, t.LocalScale);
+        var (p, r, s) = FreshPose(t.Parent);
+        return (p + Vector3.Transform(t.LocalPosition * s, r), Quaternion.Normalize(r * t.LocalRotation), s * t.LocalScale);
+    }
+
+    [Fact]
+    public void Kept_world_poses_follow_every_move_above_them_and_the_version_tells_a_move()
+    {
+        var rt = new Runtime();
+        var root = rt.CreateObject("Root").Transform;
+        var mid = rt.CreateObject("Mid", root.GameObject).Transform;
+        var leaf = rt.CreateObject("Leaf", mid.GameObject).Transform;
+        var other = rt.CreateObject("Other").Transform;
+        leaf.LocalPosition = new Vector3(1, 2, 3);
+        mid.LocalScale = new Vector3(2, 1, 1);
+        var moves = new Action[]
+        {
+            () => root.Position = new Vector3(5, 0, -2),
+            () => root.Rotation = Rotation.Euler(10, 40, 0),
+            () => mid.LocalRotation = Rotation.Euler(0, -30, 5),
+            () => root.LocalScale = new Vector3(1, 3, 1),
+            () => other.Position = new Vector3(-4, 1, 0),
+            () => mid.SetParent(other, keepWorldPose: false),
+            () => other.Rotate(new Vector3(0, 90, 0)),
+            () => mid.SetParent(root),
+            () => leaf.SetParent(null),
+            () => leaf.SetParent(other, keepWorldPose: false),
+        };
+        foreach (var move in moves)
+        {
+            int before = leaf.Version;
+            _ = leaf.Position; // read between moves so the kept pose is the one tested
+            move();
+            var (position, rotation, scale) = FreshPose(leaf);
+            Assert.Equal(position, leaf.Position);
+            Assert.Equal(rotation, leaf.Rotation);
+            Assert.Equal(scale, leaf.LossyScale);
+            Assert.Equal(Fresh(leaf), leaf.LocalToWorld);
+            if (move != moves[4]) Assert.NotEqual(before, leaf.Version);
+        }
+        // Reading moves nothing: the version stands still.
+        int still = leaf.Version;
+        _ = leaf.LocalToWorld;
+        _ = root.Position;
+        Assert.Equal(still, leaf.Version);
+    }
 }

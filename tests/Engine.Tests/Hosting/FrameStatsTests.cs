@@ -34,12 +34,20 @@ public class FrameStatsTests
         }
         host.LoadScene(1);
         stats.Add(9, 0, 0);
+        for (int i = 0; i < FrameStats.WarmUpFrames + 5; i++)
+        {
+            host.Frame();
+            stats.Add(i == 0 ? 20 : 2, 1, 8);
+        }
 
         var lines = stats.Lines();
         Assert.Equal(2, lines.Count);
         Assert.StartsWith("stats: scene 0 Menu: 40 steady frames, frame p50 2.00 ms p95 2.00 ms p99 2.00 ms", lines[0]);
         Assert.Contains("3 draw calls, 24 vertices", lines[0]);
         Assert.Contains("managed bytes a frame, peak RSS", lines[0]);
-        Assert.Equal("stats: scene 1 Level: 1 frames, too few to time (warm-up is 30)", lines[1]);
+        Assert.Contains("ms after launch", lines[0]);
+        // The frame that built the level and its first frame: how long the player waited.
+        Assert.StartsWith("stats: scene 1 Level: 6 steady frames", lines[1]);
+        Assert.EndsWith(", first frame 29 ms after the load was asked", lines[1]);
     }
 }

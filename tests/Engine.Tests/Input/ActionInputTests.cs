@@ -73,4 +73,22 @@ public class ActionInputTests
         Assert.Equal(0, input.TouchCount);
         Assert.False(input.GetMouseButton(0));
     }
+
+    [Fact]
+    public void A_key_pressed_and_let_go_between_two_frames_is_one_press_of_its_action()
+    {
+        var host = Host();
+        host.LoadScene(0);
+        var input = host.Input;
+
+        input.ReportKeyTap(Key.Escape);
+        host.Frame();
+        Assert.True(input.GetKeyDown(Key.Escape));
+        Assert.True(input.GetActionDown(GameAction.Back));
+        host.Frame();
+        Assert.True(input.GetKeyUp(Key.Escape));
+        Assert.False(input.GetAction(GameAction.Back));
+        host.Frame();
+        Assert.False(input.GetKeyUp(Key.Escape));
+    }
 }

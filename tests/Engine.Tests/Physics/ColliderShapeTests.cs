@@ -103,4 +103,28 @@ public class ColliderShapeTests
             Log.RemoveSink(sink);
         }
     }
+
+    [Theory]
+    // A post drawn 0.22 m wide and 5 m tall: its edge is 0.11 m from the axis whichever way one looks,
+    // where a box round it would reach 0.156 m along a diagonal.
+    [InlineData(0f)]
+    [InlineData(45f)]
+    [InlineData(120f)]
+    public void A_cylinder_collides_where_the_drawn_cylinder_is_in_every_direction(float bearing)
+    {
+        var host = Load(scene =>
+        {
+            var post = scene.Create("Post");
+            post.Transform.Position = new Vector3(0f, 2.5f, 0f);
+            post.Transform.LocalScale = new Vector3(0.22f, 5f, 0.22f);
+            post.AddComponent<CylinderCollider>();
+        });
+        float a = bearing * MathF.PI / 180f;
+        var outward = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+
+        Assert.True(host.World().Raycast(outward * 3f + new Vector3(0f, 1f, 0f), -outward, out var hit));
+        Assert.Equal(3f - 0.11f, hit.Distance, 2);
+        // Above its top, nothing.
+        Assert.False(host.World().Raycast(outward * 3f + new Vector3(0f, 5.1f, 0f), -outward, out _));
+    }
 }

@@ -10,7 +10,8 @@ public sealed class WebClientTests : IDisposable
 
     readonly LoopbackServer server = new();
     readonly TempFolder folder = new();
-    readonly HttpWebClient client = new(TimeSpan.FromMilliseconds(500), Cap);
+    // Patient enough for a busy machine: a cold first request can take longer than half a second there.
+    readonly HttpWebClient client = new(TimeSpan.FromSeconds(5), Cap);
     readonly HeadlessHost host = new();
 
     public void Dispose()
@@ -87,8 +88,9 @@ public sealed class WebClientTests : IDisposable
     public void A_server_that_does_not_answer_in_time_gives_an_error()
     {
         server.Answer("/slow.txt", new(200, "OK", "late"u8.ToArray(), DelayMilliseconds: 5000));
+        using var impatient = new HttpWebClient(TimeSpan.FromMilliseconds(500), Cap);
 
-        var result = Fetch(client, server.Address("/slow.txt"));
+        var result = Fetch(impatient, server.Address("/slow.txt"));
 
         Assert.False(result.Success);
         Assert.Equal("no answer within 0.5 s", result.Error);

@@ -64,10 +64,11 @@ public class DisplayScalingTests
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(960, 720)]
-    [InlineData(2560, 1080)]
-    public void An_anchored_corner_stays_in_its_corner_whatever_the_window_shape(float width, float height)
+    [InlineData(1280, 720, 1f)]
+    [InlineData(960, 720, 1f)]
+    [InlineData(2560, 1080, 1f)]
+    [InlineData(960, 540, 1.2f)]
+    public void An_anchored_corner_stays_in_its_corner_whatever_the_window_shape_and_the_ui_scale(float width, float height, float uiScale)
     {
         UiSprite pause = null!;
         var game = UiFixture.Start(s =>
@@ -81,8 +82,10 @@ public class DisplayScalingTests
             pause.SpriteName = "gui/pause";
             pause.Size = new Vector2(80, 80);
         }, width, height);
+        game.Ui().UiScale = uiScale;
+        game.Frames(1);
 
-        float s = height / 720f;
+        float s = height / 720f * uiScale;
         var rect = game.Ui().DrawList[0].Rect;
         Assert.Equal(width - 100 * s, rect.X, 3);
         Assert.Equal(20 * s, rect.Y, 3);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Render;
 using Kerbside.Engine.UI;
@@ -114,9 +115,6 @@ public class DrawListTests
         }
 
         Steady();   // warm up: lists grow to size once
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Steady();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, AllocationMeter.SteadyBytes(Steady));
     }
 }

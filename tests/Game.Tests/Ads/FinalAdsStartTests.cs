@@ -46,7 +46,11 @@ public class FinalAdsStartTests
             Assert.True(path == ConsentCase.Consented ? form!.Consent() : form!.Decline());
             fx.Settle();
             Assert.Equal(ConsentState.Obtained, fx.Ads.Consent.State);
+            // The answer is kept, so the next start does not ask again; the settings can change it.
+            Assert.Equal(path == ConsentCase.Consented ? 1 : 0, fx.Store.GetInt(SettingKeys.AdConsent, -1));
+            Assert.True(GameSettings.Of(fx.Runtime).ConsentAsked);
         }
+        else Assert.False(fx.Store.HasKey(SettingKeys.AdConsent));
 
         Assert.Equal(errors, fx.At(LogLevel.Error));
         fx.AssertInOrder(["Starting consent initialization", .. infoInOrder, HouseReady]);

@@ -1,3 +1,5 @@
+using Kerbside.Engine.Hosting;
+
 namespace Kerbside.Game.Tests.Cameras;
 
 public class CameraFrameAllocationTests
@@ -11,13 +13,14 @@ public class CameraFrameAllocationTests
         CarControlScript.OnForwardClick = true;
         level.Host.RunSeconds(1f);
         // Between ticks of the clock, whose label is new text once a second.
-        float second = ScoreCounter.seconds;
-        level.Drive.RunUntil(() => ScoreCounter.seconds != second, 2f, "the next clock second");
-        level.Host.Frame();
+        void NextSecond()
+        {
+            float second = ScoreCounter.seconds;
+            level.Drive.RunUntil(() => ScoreCounter.seconds != second, 2f, "the next clock second");
+            level.Host.Frame();
+        }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        level.Host.Frames(45);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.SteadyBytes(() => level.Host.Frames(45), NextSecond);
         CarControlScript.OnForwardClick = false;
         Assert.Equal(0, allocated);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.UI;
 
@@ -211,13 +212,13 @@ public class SteadyFrameTests
         var level = LevelFixture.Start(2, s => s.SetInt(Keys.PlayerHearts, 5));
         level.Press(level.Game.Accelarator!.GameObject);
         level.Host.RunSeconds(1f);
-        float second = ScoreCounter.seconds;
-        level.Drive.RunUntil(() => ScoreCounter.seconds != second, 2f, "the next clock second");
-        level.Host.Frame();
+        void NextSecond()
+        {
+            float second = ScoreCounter.seconds;
+            level.Drive.RunUntil(() => ScoreCounter.seconds != second, 2f, "the next clock second");
+            level.Host.Frame();
+        }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        level.Host.Frames(45);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, AllocationMeter.SteadyBytes(() => level.Host.Frames(45), NextSecond));
     }
 }

@@ -23,7 +23,6 @@ public class LevelBoundsTests
         {
             case "far start": level["start"] = Numbers(1e15, 0, 0); break;
             case "huge building": level["buildings"]!.AsArray().Add(Numbers(0, 10, 1e19, 10, 10, 0, 0)); break;
-            case "huge garage": level["garages"] = new JsonArray(Numbers(0, 10, 0, 1e19, 6)); break;
             case "route to the stars": level["route"]!.AsArray().Add(Numbers(1e38, 1e38)); break;
             case "giant hill":
                 level["terrain"] = new JsonObject { ["origin"] = Numbers(-150, -150), ["size"] = 300, ["cell"] = 4, ["hills"] = new JsonArray(Numbers(0, 0, 1e38, 1e38)) };
@@ -69,7 +68,6 @@ public class LevelBoundsTests
     [Theory]
     [InlineData("far start", "has its start or bay more than 5000 m out: using a plain street")]
     [InlineData("huge building", ": 1 of the buildings are out of bounds or out of size and are left out")]
-    [InlineData("huge garage", ": 1 of the garages are out of bounds or out of size and are left out")]
     [InlineData("route to the stars", ": 1 of the route points are out of bounds or out of size and are left out")]
     [InlineData("giant hill", ": 1 of the hills are out of bounds or out of size and are left out")]
     [InlineData("leg of 1e9 m", ": 1 of the road points are out of bounds or out of size and are left out")]

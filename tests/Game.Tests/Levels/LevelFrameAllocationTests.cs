@@ -25,11 +25,9 @@ public class LevelFrameAllocationTests
         var clock = host.Runtime.FindComponent<InGame>()!.Timer!;
         string shown = clock.Text;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(150);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.SteadyBytes(() => host.Frames(150));
 
-        // Two and a half seconds: the label has moved on at least twice.
+        // Two and a half seconds (more when a pass was run again): the label has moved on at least twice.
         Assert.NotEqual(shown, clock.Text);
         Assert.True(ScoreCounter.seconds >= 7f, $"the clock reads {clock.Text}");
         Assert.Equal(0, allocated);

@@ -1,3 +1,5 @@
+using Kerbside.Engine.Hosting;
+
 namespace Kerbside.Game.Tests.Menus;
 
 public class MenuFrameAllocationTests
@@ -13,8 +15,6 @@ public class MenuFrameAllocationTests
         // Long enough a warm-up for the first-use caches and the JIT's second tier to settle.
         f.Driver.Frames(240);
         if (scene == 1) Assert.NotNull(f.The<LevelButtonHover>().Lit);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Driver.Frames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.SteadyBytes(() => f.Driver.Frames(120)));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.UI;
 
@@ -237,8 +238,6 @@ public class SteeringTests
         }
 
         Steady(); // warm up: lists grow to size once
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Steady();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.SteadyBytes(Steady));
     }
 }

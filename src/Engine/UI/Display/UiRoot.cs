@@ -26,8 +26,8 @@ public sealed class UiRoot : Component
 
     UiSystem? ui;
 
-    /// <summary>The window in virtual units; its width follows the window's shape.</summary>
-    public Vector2 VirtualSize => new(MathF.Max(Runtime.Input.ScreenWidth, 1f) / Scale, virtualHeight);
+    /// <summary>The window in virtual units; its width follows the window's shape, and a larger UI scale leaves fewer units.</summary>
+    public Vector2 VirtualSize => new(MathF.Max(Runtime.Input.ScreenWidth, 1f) / Scale, MathF.Max(Runtime.Input.ScreenHeight, 1f) / Scale);
 
     /// <summary>Virtual units (origin at the window centre, y up) to screen pixels (origin bottom-left, y up).</summary>
     public Vector2 VirtualToScreen(Vector2 v)

@@ -25,9 +25,10 @@ public static partial class HudScene
         resume.FocusPriority = 1;
         Button(frame.GameObject, "Restart", "Restart", new Vector2(0f, 90f), WideButton, d, pause.Restart, shortcut: Key.R);
         Button(frame.GameObject, "Menu", "Level select", new Vector2(0f, 10f), WideButton, d, pause.MainMenu);
-        StarTimes(frame.GameObject, new Vector2(0f, -68f), d);
+        Button(frame.GameObject, "Settings", "Settings", new Vector2(0f, -66f), WideButton, d, () => SettingsScreen.Of(frame.Runtime)?.Open());
+        StarTimes(frame.GameObject, new Vector2(0f, -122f), d);
         CloseButton(frame, d, game.OnCross).Action = GameAction.Back;
-        var help = Label(frame.GameObject, "KeysHelp", "", new Vector2(0f, -195f), new Vector2(600f, 150f), 17f, d);
+        var help = Label(frame.GameObject, "KeysHelp", "", new Vector2(0f, -220f), new Vector2(600f, 145f), 17f, d);
         panel.AddComponent<KeyHelp>().Label = help;
         panel.SetActive(false);
         return panel;

@@ -45,6 +45,7 @@ public static partial class HudScene
         BuildRateDialog(root, game);
         BuildHeartBurst(root, game);
         QuitDialogParts.Build(root, QuitDepth);
+        SettingsScreenParts.Build(root, SettingsDepth);
         BuildSounds(scene, root, game);
 
         game.Screens = [pause, parkedBar, inPlay, result];
@@ -98,7 +99,12 @@ public static partial class HudScene
         // The on-screen wheel lives here so it hides with the pedals; it draws itself bottom left.
         var wheel = Group(controls, "Steering");
         wheel.AddComponent<ChangeTexture>();
-        wheel.AddComponent<Steering>().SteeringTexture = HudTextures.SteeringWheel;
+        var steering = wheel.AddComponent<Steering>();
+        steering.SteeringTexture = HudTextures.SteeringWheel;
+
+        var look = controls.AddComponent<TouchControlsLook>();
+        look.Pedals = [game.Accelarator!, game.brakePadal!, game.ReversePadel!];
+        look.Wheel = steering;
     }
 
     /// <summary>A pedal: held down it sets its flag, let go it clears it. Its keys also drive the car's axis, so it leaves them to others.</summary>

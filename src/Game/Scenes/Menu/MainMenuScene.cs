@@ -81,6 +81,8 @@ static class MainMenuScene
         gui.SoundSprite = [MenuTextures.SoundOff, MenuTextures.SoundOn];
         gui.Buttons = [play, sound, settings, store, rate, like, quit];
         QuitDialogParts.Build(root, QuitDepth);
+        var screen = SettingsScreenParts.Build(root, SettingsDepth);
+        screen.Closed += gui.SetData;
 
         play.Clicked += gui.OnPlay;
         sound.Clicked += gui.OnSoundPress;
@@ -120,6 +122,8 @@ static class MainMenuScene
         var tilt = DisplayParts.Button(scene, panel, "Tilt", new Vector2(140f, -10f), new Vector2(160f, 160f), MenuTextures.Tilt, PanelDepth + 1, "Tilt");
         var wheelMark = DisplayParts.Sprite(scene, panel, "Steering Wheel Mark", new Vector2(-75f, 55f), new Vector2(56f, 56f), MenuTextures.ChoiceMark, PanelDepth + 3);
         var tiltMark = DisplayParts.Sprite(scene, panel, "Tilt Mark", new Vector2(205f, 55f), new Vector2(56f, 56f), MenuTextures.ChoiceMark, PanelDepth + 3);
+        var more = HudWidgets.Button(panel, MenuScenes.MoreSettingsName, "All settings", new Vector2(0f, -160f), new Vector2(300f, 64f), PanelDepth + 1, () => SettingsScreen.Of(scene.Runtime)?.Open());
+        more.FocusPriority = 1;
         var cross = DisplayParts.Button(scene, panel, "Close", new Vector2(290f, 180f), new Vector2(64f, 64f), MenuTextures.Close, PanelDepth + 2);
         cross.Action = GameAction.Back;
 

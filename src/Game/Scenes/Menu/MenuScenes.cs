@@ -18,6 +18,7 @@ public static class MenuScenes
     /// <summary>The one object kept alive for the whole run (the advertising layer lives on it).</summary>
     public const string KeptObjectName = "Ads";
     public const string SettingsPanelName = "Settings Panel";
+    public const string MoreSettingsName = "All Settings";
     /// <summary>Bobs over the settings button until the settings have been opened once.</summary>
     public const string TutorialPointerName = "Tutorial Pointer";
     public const string StorePanelName = "Store Panel";

@@ -132,6 +132,15 @@ public class LevelSelection : Behaviour
             copy.GetComponentInChildren<CanvasButton>(includeInactive: true)?.Clicked.AddListener(SelectLevel, copy);
         }
 
+        // Keyboard and pad focus starts on the newest open level, where the player goes on.
+        for (int i = levelButtons.Count - 1; i >= 0; i--)
+        {
+            if (!IsOpen(i)) continue;
+            var focus = levelButtons[i].GetComponentInChildren<CanvasButton>(includeInactive: true);
+            if (focus != null) focus.FocusPriority = 1;
+            break;
+        }
+
         int pages = (int)MathF.Ceiling(levelIcons.Length / (float)perPage);
         var gridRect = Grid.GetComponent<RectTransform>();
         if (gridRect != null) gridRect.Size = new Vector2(spacingX + pages * pageWidth - sectionSpacing, rows * cellHeight);

@@ -75,6 +75,7 @@ public class GUIManager : Behaviour
         SetButtonsTouchable(false, SettingsButtonName);
         Store.SetInt(Keys.ShowTute, 1);
         SettingObject?.SetActive(true);
+        FocusInside(SettingObject);
     }
 
     public void OnCross()
@@ -87,6 +88,7 @@ public class GUIManager : Behaviour
     {
         SetButtonsTouchable(false, StoreButtonName);
         StoreObject?.SetActive(true);
+        FocusInside(StoreObject);
     }
 
     public void OnStoreCancle()
@@ -100,6 +102,7 @@ public class GUIManager : Behaviour
     {
         SetButtonsTouchable(false);
         RateObject?.SetActive(true);
+        FocusInside(RateObject);
         StorePage.Open(Runtime);
     }
 
@@ -131,6 +134,36 @@ public class GUIManager : Behaviour
         SettingObject is not { ActiveInHierarchy: true } && StoreObject is not { ActiveInHierarchy: true }
         && RateObject is not { ActiveInHierarchy: true };
 
+    /// <summary>
+    /// Keyboard and pad focus moves into a panel as it opens: the menu's button that opened it stays
+    /// touchable (the panels have no backdrop), so the focus would otherwise stay behind.
+    /// </summary>
+    void FocusInside(GameObject? panel)
+    {
+        if (panel == null) return;
+        var buttons = new List<UiButton>();
+        panel.GetComponentsInChildren(buttons);
+        // Its highest-priority button, else the first in reading order; its close button only when there is nothing else.
+        UiButton? first = null;
+        foreach (var b in buttons)
+        {
+            if (!b.Focusable || !b.Touchable) continue;
+            if (first == null || Better(b, first)) first = b;
+        }
+        if (first != null) UiSystem.Of(Runtime).Focus(first);
+    }
+
+    static bool Better(UiButton b, UiButton than)
+    {
+        bool closes = b.Action == GameAction.Back, thanCloses = than.Action == GameAction.Back;
+        if (closes != thanCloses) return !closes;
+        if (b.FocusPriority != than.FocusPriority) return b.FocusPriority > than.FocusPriority;
+        var p = b.Transform.Position;
+        var q = than.Transform.Position;
+        // Display y grows up: higher rows read first, then left to right.
+        return MathF.Abs(p.Y - q.Y) > 8f ? p.Y > q.Y : p.X < q.X;
+    }
+
     void ShowSoundIcon(bool on)
     {
         if (SoundObj != null) SoundObj.SpriteName = SoundSprite[on ? 1 : 0];
@@ -150,7 +183,10 @@ public class GUIManager : Behaviour
         for (int i = 0; i < Buttons.Length; i++)
         {
             var button = Buttons[i];
-            if (button == null || button.IsDestroyed || button.Name == except) continue;
+            if (button == null || button.IsDestroyed) continue;
+            // The keyboard and pad stay inside an open panel, even where a finger may still reach the menu.
+            button.Focusable = touchable;
+            if (button.Name == except) continue;
             button.Touchable = touchable;
         }
     }

@@ -53,6 +53,9 @@ public partial class Steering : Behaviour
 
     internal float Size => SteeringSize;
 
+    /// <summary>Not drawn (keys or a pad drive and the player hid the on-screen controls); it still turns and can be grabbed.</summary>
+    public bool Hidden { get; set; }
+
     protected override void OnStarted()
     {
         Runtime.Input.MultiTouchEnabled = true;
@@ -198,6 +201,7 @@ public partial class Steering : Behaviour
 
     protected override void OnGui()
     {
+        if (Hidden) return;
         var gui = Gui.Of(Runtime);
         var saved = gui.Matrix;
         var r = SteeringPosition;
