@@ -50,8 +50,6 @@ public partial class SettingsScreen : Behaviour
         GameObject.SetActive(true);
         Say("");
         ShowPage(page);
-        var first = Tabs.Length > 0 ? Tabs[0] : null;
-        if (first != null) UiSystem.Of(Runtime).Focus(first);
     }
 
     public void Close()
@@ -73,6 +71,8 @@ public partial class SettingsScreen : Behaviour
             var sprite = Tabs[i]?.GetComponent<UiSprite>();
             if (sprite != null) sprite.SpriteName = i == page ? HudTextures.ButtonGreen : HudTextures.Button;
         }
+        // The keys and pad go on from the tab picked, however it was picked.
+        if (IsOpen && page < Tabs.Length && Tabs[page] is { } tab) UiSystem.Of(Runtime).Focus(tab);
         shownVersion = -1;
     }
 
