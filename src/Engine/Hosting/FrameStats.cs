@@ -27,7 +27,11 @@ public sealed class FrameStats
     double physicsMs;
     long drawCalls, vertices;
     long physicsTicksBefore;
-    long allocatedAtWarmUp, allocatedLast;
+    long allocatedLast, allocatedSteady;
+    // A method compiled on this thread or a full collection moves the thread's allocation counter
+    // without the frame's code allocating (see AllocationMeter): such frames are left out of it.
+    long compiledLast;
+    int fullCollectionsLast, allocationFrames, disturbedFrames;
     // Loading: the frame that built the scene plus its first frame; the very first from launch.
     double loadingFrameMs = -1, loadMs = -1;
     bool fromLaunch = true;
@@ -46,8 +50,7 @@ public sealed class FrameStats
     public int LastDrawCalls { get; private set; }
     public long LastVertices { get; private set; }
     /// <summary>Managed bytes a steady frame allocated on average so far (0 during the warm-up).</summary>
-    public double AllocatedPerSteadyFrame =>
-        count > WarmUpFrames ? (double)(allocatedLast - allocatedAtWarmUp) / (count - WarmUpFrames) : 0;
+    public double AllocatedPerSteadyFrame => allocationFrames > 0 ? (double)allocatedSteady / allocationFrames : 0;
 
     /// <summary>Once per frame, after it was drawn: its time in ms and what it drew.</summary>
     public void Add(double frameMs, int frameDrawCalls, long frameVertices)
@@ -75,7 +78,19 @@ public sealed class FrameStats
         LastVertices = frameVertices;
         if (count >= MaxFrames) return;
         times[count++] = frameMs;
-        if (count == WarmUpFrames) allocatedAtWarmUp = allocated;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int fullCollections = GC.CollectionCount(2);
+        if (count > WarmUpFrames)
+        {
+            if (compiled == compiledLast && fullCollections == fullCollectionsLast)
+            {
+                allocatedSteady += allocated - allocatedLast;
+                allocationFrames++;
+            }
+            else disturbedFrames++;
+        }
+        compiledLast = compiled;
+        fullCollectionsLast = fullCollections;
         if (count > WarmUpFrames)
         {
             physicsMs += LastPhysicsMs;
@@ -133,12 +148,13 @@ public sealed class FrameStats
             times.AsSpan(WarmUpFrames, steady).CopyTo(span);
             span.Sort();
             lines.Add(string.Create(c,
-                $"stats: {name}: {steady} steady frames, frame p50 {Percentile(span, 0.5):F2} ms p95 {Percentile(span, 0.95):F2} ms p99 {Percentile(span, 0.99):F2} ms, physics {physicsMs / steady:F2} ms, {drawCalls / steady} draw calls, {vertices / steady} vertices, {AllocatedPerSteadyFrame:F0} managed bytes a frame, peak RSS {PeakResidentBytes() / (1024.0 * 1024.0):F0} MB{LoadText()}"));
+                $"stats: {name}: {steady} steady frames, frame p50 {Percentile(span, 0.5):F2} ms p95 {Percentile(span, 0.95):F2} ms p99 {Percentile(span, 0.99):F2} ms, physics {physicsMs / steady:F2} ms, {drawCalls / steady} draw calls, {vertices / steady} vertices, {AllocatedPerSteadyFrame:F0} managed bytes a frame ({disturbedFrames} with a compile or full collection left out), peak RSS {PeakResidentBytes() / (1024.0 * 1024.0):F0} MB{LoadText()}"));
         }
         count = 0;
         loadingFrameMs = loadMs = -1;
         physicsMs = 0;
         drawCalls = vertices = 0;
-        allocatedAtWarmUp = allocatedLast = 0;
+        allocatedLast = allocatedSteady = 0;
+        allocationFrames = disturbedFrames = 0;
     }
 }

@@ -54,8 +54,9 @@ internal sealed class ContactDispatcher
 
     readonly PhysicsWorld world;
     readonly Runtime runtime;
-    readonly Dictionary<(ulong, ulong), (TouchSide A, TouchSide B)> live = [];
-    readonly List<Pending> pending = [];
+    // Room for a busy level's touches from the start, so the first knocks do not grow them mid-play.
+    readonly Dictionary<(ulong, ulong), (TouchSide A, TouchSide B)> live = new(64);
+    readonly List<Pending> pending = new(32);
     readonly List<(ulong, ulong)> scratch = [];
     readonly TouchCounter touches;
 

@@ -19,8 +19,9 @@ internal sealed class TouchCounter(Runtime runtime, bool triggers)
         public long PartedAt;
     }
 
-    readonly Dictionary<(GameObject Receiver, GameObject Other), Touch> touches = [];
-    readonly List<(GameObject Receiver, GameObject Other)> parting = [];
+    // Sized for a busy level from the start, so the first knocks do not grow them mid-play.
+    readonly Dictionary<(GameObject Receiver, GameObject Other), Touch> touches = new(64);
+    readonly List<(GameObject Receiver, GameObject Other)> parting = new(32);
 
     /// <summary>True when the two begin to touch now (not when a short parting is taken back).</summary>
     public bool Begin(GameObject receiver, GameObject other)

@@ -44,7 +44,7 @@ public class FrameStatsTests
         Assert.Equal(2, lines.Count);
         Assert.StartsWith("stats: scene 0 Menu: 40 steady frames, frame p50 2.00 ms p95 2.00 ms p99 2.00 ms", lines[0]);
         Assert.Contains("3 draw calls, 24 vertices", lines[0]);
-        Assert.Contains("managed bytes a frame, peak RSS", lines[0]);
+        Assert.Contains("managed bytes a frame (", lines[0]);
         Assert.Contains("ms after launch", lines[0]);
         // The frame that built the level and its first frame: how long the player waited.
         Assert.StartsWith("stats: scene 1 Level: 6 steady frames", lines[1]);
