@@ -45,6 +45,7 @@ public class StoreToLevelEndToEndTests
         Assert.Equal(0, g.Count(AdReward.NotReady));
         g.WatchAdvert(AdOverlayKind.Rewarded);
         Assert.Equal(1, g.Store.GetInt(Keys.QuickRepair));
+        Assert.Equal("x 1", level.QuickRepairLabel!.Text);
         g.Tap(g.RepairButton);
         Assert.False(g.DialogShown);
         Assert.Equal(5, HealthScript.Lifes);

@@ -20,8 +20,13 @@ public partial class InGame
         SetTouchable(PauseButton, false);
         Show(Controls, false);
         Show(QuickRepairObject, true);
-        if (QuickRepairLabel != null) QuickRepairLabel.Text = "x " + Keys.Decimal(SavedRange.QuickRepairs(Store));
+        ShowQuickRepairCount();
         StartRoutine(HideQuickRepair(), Countdown);
+    }
+
+    void ShowQuickRepairCount()
+    {
+        if (QuickRepairLabel != null) QuickRepairLabel.Text = "x " + Keys.Decimal(SavedRange.QuickRepairs(Store));
     }
 
     /// <summary>Counts 5 to 1 in game time, a tick at each number, then loads the level again.</summary>

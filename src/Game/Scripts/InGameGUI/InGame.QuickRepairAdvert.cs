@@ -76,6 +76,8 @@ public partial class InGame
         HealthScript.QuickRepairCar = true;
         Show(Controls, true);
         Store.SetInt(Keys.QuickRepair, 1);
+        // The dialog is still up: its count shows the repair the advert just earned.
+        ShowQuickRepairCount();
     }
 
     // A phone puts the game in the background behind a full-screen advert; here the advert is
