@@ -12,12 +12,17 @@ public sealed class WindowSmokeTest
 {
     const int Width = 1280, Height = 720;
 
-    [SkippableFact]
-    public async Task TestStreetDrawsWithTheMarkerOnTheRight()
+    [SkippableTheory]
+    // Without and with anti-aliasing: with it the 3D view goes through its own smoothed frame.
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task TestStreetDrawsWithTheMarkerOnTheRight(bool smooth)
     {
-        var (picture, _, data) = await RunAndShoot("--test-street", "--scene", "0", "--frames", "20");
+        var (picture, output, data) = await RunAndShoot(smooth, "--test-street", "--scene", "0", "--frames", "20");
         try
         {
+            Assert.DoesNotContain("[warning] OpenGL", output, StringComparison.Ordinal);
+            Assert.DoesNotContain("anti-aliased frame", output, StringComparison.Ordinal);
             Assert.Equal((Width, Height), (picture.Width, picture.Height));
             Assert.True(picture.DistinctColours() > 200, $"the picture looks blank: {picture.DistinctColours()} colours");
             var (count, meanX) = picture.Marker();
@@ -38,7 +43,7 @@ public sealed class WindowSmokeTest
     [InlineData(2)]
     public async Task GameScenesDrawInTheWindow(int scene)
     {
-        var (picture, output, data) = await RunAndShoot("--scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "60", "--no-consent-form");
+        var (picture, output, data) = await RunAndShoot(false, "--scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "60", "--no-consent-form");
         Remove(data);
         Assert.True(picture.DistinctColours() > 200, $"scene {scene} looks blank: {picture.DistinctColours()} colours");
         Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
@@ -47,14 +52,14 @@ public sealed class WindowSmokeTest
     [SkippableFact]
     public async Task AWindowLargerThanTheMonitorOpensAtTheMonitorsSize()
     {
-        var (picture, output, data) = await RunAndShoot("--test-street", "--size", "99999x99999", "--frames", "5");
+        var (picture, output, data) = await RunAndShoot(false, "--test-street", "--size", "99999x99999", "--frames", "5");
         Remove(data);
         Assert.Equal((Width, Height), (picture.Width, picture.Height));
         Assert.Contains($"does not fit the {Width}x{Height} monitor; using {Width}x{Height}", output, StringComparison.Ordinal);
     }
 
-    /// <summary>Runs the program under xvfb-run with these options and reads back its last frame; skips where no X server can start.</summary>
-    static async Task<(Picture Picture, string Output, DirectoryInfo Work)> RunAndShoot(params string[] options)
+    /// <summary>Runs the program under xvfb-run with these options (anti-aliasing off unless smooth) and reads back its last frame; skips where no X server can start.</summary>
+    static async Task<(Picture Picture, string Output, DirectoryInfo Work)> RunAndShoot(bool smooth, params string[] options)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the window smoke test runs under xvfb-run on Linux");
         Skip.If(ProgramRunner.FindOnPath("xvfb-run") == null,
@@ -62,7 +67,7 @@ public sealed class WindowSmokeTest
         var work = Directory.CreateTempSubdirectory("kerbside-smoke-");
         string shot = Path.Combine(work.FullName, "shot.png");
         string[] args = ["-a", "-s", $"-screen 0 {Width}x{Height}x24", "dotnet", ProgramRunner.ProgramDll, .. options,
-            "--screenshot", shot, "--data-dir", Path.Combine(work.FullName, "data"), "--no-msaa"];
+            "--screenshot", shot, "--data-dir", Path.Combine(work.FullName, "data"), .. (smooth ? Array.Empty<string>() : ["--no-msaa"])];
         var run = await ProgramRunner.RunAsync("xvfb-run", args, TimeSpan.FromMinutes(2), work.FullName);
         if (run.ExitCode != 0 && run.Output.Contains("Xvfb failed to start", StringComparison.Ordinal))
         {
