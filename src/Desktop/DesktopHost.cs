@@ -37,6 +37,7 @@ sealed class DesktopHost
     readonly AdOverlayPainter adPainter = new();
     readonly AdOverlayBoard? adBoard;
     readonly WindowSettings window;
+    readonly SmoothFrame smooth = new();
     readonly AdvertInputGate adGate = new();
     readonly Action letGoOfGame, reportHeldToGame;
     SceneRenderer? scene;
@@ -58,7 +59,7 @@ sealed class DesktopHost
         GameServices.Install(runtime, store, platform, assetsRoot, options);
         view = RenderView.Of(runtime);
         adBoard = runtime.GetService<AdOverlayBoard>();
-        window = new WindowSettings(Kerbside.Game.GameSettings.Of(runtime), options);
+        window = new WindowSettings(Kerbside.Game.GameSettings.Of(runtime), options, on => smooth.Wanted = on);
         runtime.Renderer = DrawView;
         if (options.Stats) stats = new FrameStats(runtime, options.BenchBoxes > 0 ? $"{options.BenchBoxes} lit boxes" : null);
         if (options.Autopilot) autopilot = new AutopilotReport(options.Scene, store.GetInt(Kerbside.Game.Keys.PlayerHearts, 0));
@@ -74,7 +75,6 @@ sealed class DesktopHost
         bool bench = options.BenchBoxes > 0;
         var flags = ConfigFlags.ResizableWindow;
         if (window.StartVsync && !bench) flags |= ConfigFlags.VSyncHint;
-        if (window.StartMsaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The size the command line asks for, else the one the player left the window at.
         (options.Width, options.Height) = window.StartSize();
@@ -115,6 +115,7 @@ sealed class DesktopHost
             {
                 scene = null;
                 overlay = null;
+                smooth.Dispose();
                 drawCalls = sceneRenderer.DrawCalls;
             }
         }
@@ -186,7 +187,9 @@ sealed class DesktopHost
         if (scene == null || overlay == null) return;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var snapshot = view.Capture();
+        smooth.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         scene.Draw(view, snapshot, runtime.Time.FrameDelta, width, height);
+        smooth.End();
         overlay.Draw(view.Overlays);
         if (adBoard != null)
         {

@@ -7,14 +7,15 @@ namespace Kerbside.Desktop;
 
 /// <summary>
 /// Keeps the window as the player's settings say: full screen or windowed, vsync, quality, the
-/// stick's dead zone; and remembers the window's size and place as the player changes them.
+/// stick's dead zone, anti-aliasing; and remembers the window's size and place as the player changes them.
 /// Looked at once a frame; only a change of the settings or of the window does any work.
 /// </summary>
-sealed class WindowSettings(GameSettings settings, DesktopOptions options)
+sealed class WindowSettings(GameSettings settings, DesktopOptions options, Action<bool> smoothEdges)
 {
     int seenVersion = -1;
     int lastX = int.MinValue, lastY, lastWidth, lastHeight;
     int sizeWidth = -1, sizeHeight = -1;
+    readonly EdgeSmoothing edges = new(settings, options, smoothEdges);
 
     /// <summary>The size the window opens at: the command line's, else the one remembered.</summary>
     public (int Width, int Height) StartSize() =>
@@ -22,7 +23,6 @@ sealed class WindowSettings(GameSettings settings, DesktopOptions options)
 
     public bool StartFullScreen => options.Fullscreen || settings.IsOn(Setting.FullScreen);
     public bool StartVsync => !options.NoVsync && settings.IsOn(Setting.VSync);
-    public bool StartMsaa => options.Msaa && settings.IsOn(Setting.Msaa);
 
     /// <summary>Puts a remembered window back where it was.</summary>
     public void PlaceWindow()
@@ -52,6 +52,7 @@ sealed class WindowSettings(GameSettings settings, DesktopOptions options)
                 scene.DrawParticles = quality > 0;
             }
             input.StickDeadZone = settings.Get(Setting.StickDeadZone) / 100f;
+            edges.Update();
             FollowSize(wantFull);
         }
         RememberWindow();

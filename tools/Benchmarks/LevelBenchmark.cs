@@ -58,15 +58,23 @@ static class LevelBenchmark
         var plain = new List<double>();
         long physicsTicks = 0, frameTicks = 0;
         long allocated = 0;
+        int allocationFrames = 0;
         for (int frame = 0; frame < MostFrames && !Finished(host); frame++)
         {
             long steps = physics.StepCount, stepTicks = physics.TotalStepTicks;
             rays.Clear();
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            int fullCollections = GC.CollectionCount(2);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             host.Frame();
             long ticks = Stopwatch.GetTimestamp() - start;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            // A compile on this thread or a full collection moves the counter without the frame allocating.
+            if (compiled == System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) && fullCollections == GC.CollectionCount(2))
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                allocationFrames++;
+            }
             frameTicks += ticks;
             physicsTicks += physics.TotalStepTicks - stepTicks;
             level.Add(Ms(ticks));
@@ -83,7 +91,7 @@ static class LevelBenchmark
             ? $"time {time} stars {StarThresholds.Rate(scene, float.Parse(time, CultureInfo.InvariantCulture))}"
             : "not finished";
         return new Figures(level.Count, Median(level), level.Average(), Median(plain), plain.Average(),
-            (double)physicsTicks / Math.Max(frameTicks, 1), (double)allocated / Math.Max(level.Count, 1), result,
+            (double)physicsTicks / Math.Max(frameTicks, 1), (double)allocated / Math.Max(allocationFrames, 1), result,
             bare.BodyCount, (int)(rayCount / Math.Max(level.Count, 1)), ground?.TriangleCount ?? 0, ground?.LiveCount ?? 0);
     }
 

@@ -13,11 +13,19 @@ sealed class ParticleRenderer : IDisposable
 {
     sealed class Pool
     {
-        public Vector3[] Position = new Vector3[256];
-        public Vector3[] Velocity = new Vector3[256];
-        public float[] Age = new float[256];
-        public float[] Life = new float[256];
+        public Vector3[] Position, Velocity;
+        public float[] Age, Life;
         public int Count;
+
+        /// <summary>Room for as many as the emitter may keep, so a snowfall filling up does not grow it mid-play.</summary>
+        public Pool(int room)
+        {
+            room = Math.Clamp(room, 16, 1 << 16);
+            Position = new Vector3[room];
+            Velocity = new Vector3[room];
+            Age = new float[room];
+            Life = new float[room];
+        }
         public float SpawnDebt;
         public long LastSeen;
 
@@ -58,7 +66,7 @@ sealed class ParticleRenderer : IDisposable
             var e = emitters[i];
             if (!pools.TryGetValue(e, out var pool))
             {
-                pool = new Pool();
+                pool = new Pool(e.MaxParticles);
                 pools[e] = pool;
             }
             pool.LastSeen = frame;

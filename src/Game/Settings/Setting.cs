@@ -44,7 +44,7 @@ public readonly record struct SettingInfo(string Key, int Default, int Min, int 
         all[(int)Setting.StickDeadZone] = new(SettingKeys.StickDeadZone, 15, 0, 50, 5, "Stick dead zone", SettingKind.Percent);
         all[(int)Setting.FullScreen] = new(SettingKeys.FullScreen, 0, 0, 1, 1, "Full screen", SettingKind.Switch);
         all[(int)Setting.VSync] = new(SettingKeys.VSync, 1, 0, 1, 1, "Vsync", SettingKind.Switch);
-        all[(int)Setting.Msaa] = new(SettingKeys.Msaa, 1, 0, 1, 1, "Anti-aliasing (next start)", SettingKind.Switch);
+        all[(int)Setting.Msaa] = new(SettingKeys.Msaa, 1, 0, 1, 1, "Anti-aliasing", SettingKind.Switch);
         all[(int)Setting.Quality] = new(SettingKeys.Quality, 2, 0, 2, 1, "Quality", SettingKind.Quality);
         all[(int)Setting.UiScale] = new(SettingKeys.UiScale, 100, 80, 130, 10, "UI scale", SettingKind.Percent);
         all[(int)Setting.PauseOnFocusLoss] = new(SettingKeys.PauseOnFocusLoss, 1, 0, 1, 1, "Pause when in the background", SettingKind.Switch);
