@@ -39,6 +39,7 @@ public class ClearView : Behaviour
     MeshRenderer[] movers = [];
     readonly Vector3[] sightEnds = new Vector3[10];
     BoxCollider? shell;
+    Camera? view;
     int sightCount;
     int stamp;
 
@@ -50,6 +51,7 @@ public class ClearView : Behaviour
         Target ??= Runtime.Find(TestCarName);
         Bay ??= Runtime.Find(Levels.TownBuilder.BayName);
         shell = Target?.GetComponent<BoxCollider>();
+        view = GetComponent<Camera>();
         var town = Runtime.Find(TownName);
         if (town == null)
         {
@@ -85,7 +87,7 @@ public class ClearView : Behaviour
     {
         get
         {
-            var view = GetComponent<Camera>();
+            view ??= GetComponent<Camera>();
             float near = view?.NearClip ?? 0.3f;
             float tan = MathF.Tan((view?.FieldOfView ?? 60f) * 0.5f * Rotation.Deg2Rad);
             float aspect = MathF.Max(view?.Aspect ?? 1f, WidestAspect);
