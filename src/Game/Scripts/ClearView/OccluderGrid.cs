@@ -13,9 +13,9 @@ public sealed class OccluderGrid
     struct Piece
     {
         public MeshRenderer Renderer;
-        public Matrix4x4 ToLocal;
+        public Matrix4x4 ToLocal, ToWorld;
         public Vector3 Min, Max;
-        public int Seen, Hit;
+        public int Seen, Hit, Close;
     }
 
     readonly Piece[] pieces;
@@ -42,8 +42,21 @@ public sealed class OccluderGrid
     public int Count => pieces.Length;
 
     /// <summary>
-    /// The pieces of <paramref name="renderers"/> that stand at least <paramref name="leastHeight"/>
-    /// tall; flat ground, generated meshes (terrain, ribbons of road) and planes never count.
+    /// Whether a piece with these world bounds can hide a car: flat ones (paint, pavements, kerbs,
+    /// lower than <paramref name="leastHeight"/> and far wider than tall) cannot, while small blocks
+    /// such as a lamp's head can.
+    /// </summary>
+    public static bool CanHide(Vector3 min, Vector3 max, float leastHeight)
+    {
+        var size = max - min;
+        return size.Y >= leastHeight || MathF.Min(size.X, size.Z) <= FlatRatio * size.Y;
+    }
+
+    const float FlatRatio = 3f;
+
+    /// <summary>
+    /// The pieces of <paramref name="renderers"/> that can hide a car (see <see cref="CanHide"/>);
+    /// generated meshes (terrain, ribbons of road) and planes never count.
     /// </summary>
     public static OccluderGrid Build(List<MeshRenderer> renderers, float cellSize, float leastHeight)
     {
@@ -55,8 +68,8 @@ public sealed class OccluderGrid
             if (r.Mesh is MeshKind.Custom or MeshKind.Plane) continue;
             var toWorld = r.Transform.LocalToWorld;
             SightLine.Bounds(toWorld, out var min, out var max);
-            if (max.Y - min.Y < leastHeight || !Matrix4x4.Invert(toWorld, out var toLocal)) continue;
-            kept.Add(new Piece { Renderer = r, ToLocal = toLocal, Min = min, Max = max, Seen = -1, Hit = -1 });
+            if (!CanHide(min, max, leastHeight) || !Matrix4x4.Invert(toWorld, out var toLocal)) continue;
+            kept.Add(new Piece { Renderer = r, ToLocal = toLocal, ToWorld = toWorld, Min = min, Max = max, Seen = -1, Hit = -1, Close = -1 });
             min2 = Vector2.Min(min2, new Vector2(min.X, min.Z));
             max2 = Vector2.Max(max2, new Vector2(max.X, max.Z));
         }
@@ -128,24 +141,62 @@ public sealed class OccluderGrid
             }
     }
 
-    /// <summary>Eases every piece toward <paramref name="fadedAlpha"/> if marked with <paramref name="stamp"/>, else toward fully shown, by at most <paramref name="step"/>.</summary>
+    /// <summary>
+    /// Marks with <paramref name="stamp"/> every piece within <paramref name="reach"/> of the eye:
+    /// the camera stands in it or its near plane cuts it.
+    /// </summary>
+    public void MarkReached(Vector3 eye, float reach, int stamp)
+    {
+        if (pieces.Length == 0) return;
+        line++;
+        CellRange(eye.X - reach, eye.X + reach, eye.Z - reach, eye.Z + reach, out int c0, out int c1, out int r0, out int r1);
+        for (int r = r0; r <= r1; r++)
+            for (int c = c0; c <= c1; c++)
+            {
+                int cellIndex = r * columns + c;
+                for (int k = cellStart[cellIndex]; k < cellStart[cellIndex + 1]; k++)
+                {
+                    ref var p = ref pieces[cellItems[k]];
+                    if (p.Close == stamp || p.Seen == line) continue;
+                    p.Seen = line;
+                    if (p.Max.X < eye.X - reach || p.Min.X > eye.X + reach || p.Max.Y < eye.Y - reach || p.Min.Y > eye.Y + reach || p.Max.Z < eye.Z - reach || p.Min.Z > eye.Z + reach) continue;
+                    if (SightLine.Reaches(eye, reach, p.ToWorld, p.ToLocal)) p.Close = stamp;
+                }
+            }
+    }
+
+    /// <summary>
+    /// Eases every piece toward <paramref name="fadedAlpha"/> if marked with <paramref name="stamp"/>,
+    /// else toward fully shown, by at most <paramref name="step"/>. A piece round the camera fades at
+    /// once: easing would show the inside of its walls for a moment.
+    /// </summary>
     public void Ease(int stamp, float fadedAlpha, float step)
     {
         for (int i = 0; i < pieces.Length; i++)
         {
             var r = pieces[i].Renderer;
             if (r.IsDestroyed) continue;
-            float goal = pieces[i].Hit == stamp ? fadedAlpha : 1f;
-            float now = r.Fade;
-            if (now == goal) continue;
-            r.Fade = now < goal ? MathF.Min(goal, now + step) : MathF.Max(goal, now - step);
+            if (pieces[i].Close == stamp)
+            {
+                r.Fade = MathF.Min(r.Fade, fadedAlpha);
+                continue;
+            }
+            EaseOne(r, pieces[i].Hit == stamp ? fadedAlpha : 1f, step);
         }
+    }
+
+    /// <summary>Moves <paramref name="renderer"/>'s fade toward <paramref name="goal"/> by at most <paramref name="step"/>.</summary>
+    public static void EaseOne(MeshRenderer renderer, float goal, float step)
+    {
+        float now = renderer.Fade;
+        if (now == goal) return;
+        renderer.Fade = now < goal ? MathF.Min(goal, now + step) : MathF.Max(goal, now - step);
     }
 
     public bool IsMarked(MeshRenderer renderer, int stamp)
     {
         for (int i = 0; i < pieces.Length; i++)
-            if (ReferenceEquals(pieces[i].Renderer, renderer)) return pieces[i].Hit == stamp;
+            if (ReferenceEquals(pieces[i].Renderer, renderer)) return pieces[i].Hit == stamp || pieces[i].Close == stamp;
         return false;
     }
 }

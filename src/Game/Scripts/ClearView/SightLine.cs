@@ -31,6 +31,19 @@ public static class SightLine
         return enter <= leave;
     }
 
+    /// <summary>
+    /// True when the shape's unit box comes within <paramref name="reach"/> of <paramref name="point"/>
+    /// (or holds it). Clamping in the shape's own space finds the nearest point of the box as long as
+    /// the shape is turned and stretched, not sheared, which is how the town places its pieces.
+    /// </summary>
+    public static bool Reaches(Vector3 point, float reach, in Matrix4x4 localToWorld, in Matrix4x4 worldToLocal)
+    {
+        var local = Vector3.Transform(point, worldToLocal);
+        var nearest = Vector3.Clamp(local, new Vector3(-0.5f), new Vector3(0.5f));
+        if (nearest == local) return true;
+        return Vector3.DistanceSquared(Vector3.Transform(nearest, localToWorld), point) <= reach * reach;
+    }
+
     /// <summary>World bounds of the unit box placed by <paramref name="localToWorld"/>.</summary>
     public static void Bounds(in Matrix4x4 localToWorld, out Vector3 min, out Vector3 max)
     {
