@@ -76,7 +76,8 @@ public sealed class DesktopOptions
           --pause-on-focus-loss   pause the level while the window is in the background
                                   (on unless switched off in the settings)
           --no-vsync              draw as fast as possible instead of at 60 frames a second
-          --no-msaa               no edge smoothing (faster on software OpenGL)
+          --no-msaa               anti-aliasing off whatever the settings say (faster on
+                                  software OpenGL)
           --virtual-pad           the keypad stands in for a pad: 8 4 6 2 the d-pad,
                                   5 A, 0 B, + Start
           --headless              run the frames without a window (nothing drawn or heard)
