@@ -78,5 +78,11 @@ public class ClearViewTests
         host.Runtime.Time.TimeScale = 1f;
         host.RunSeconds(0.5f);
         Assert.Equal(1f, Fade(host, "In The Way"));
+
+        // Back where the house hides the car: a piece at rest fades again.
+        camera.Transform.Position = new Vector3(0f, 6f, -12f);
+        host.RunSeconds(0.5f);
+        Assert.Equal(ClearView.FadedAlpha, Fade(host, "In The Way"));
+        Assert.Equal(1f, Fade(host, "Beside"));
     }
 }

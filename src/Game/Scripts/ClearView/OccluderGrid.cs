@@ -16,11 +16,15 @@ public sealed class OccluderGrid
         public Matrix4x4 ToLocal, ToWorld;
         public Vector3 Min, Max;
         public int Seen, Hit, Close;
+        public bool Fading;
     }
 
     readonly Piece[] pieces;
     readonly int[] cellStart; // cells' first entries in cellItems, one more than the cells
     readonly int[] cellItems;
+    // The pieces marked or not yet fully shown: the rest are at rest, so easing looks only at these.
+    readonly int[] fading;
+    int fadingCount;
     readonly Vector2 origin;
     readonly float cell;
     readonly int columns, rows;
@@ -37,6 +41,20 @@ public sealed class OccluderGrid
         this.rows = rows;
         this.cellStart = cellStart;
         this.cellItems = cellItems;
+        fading = new int[pieces.Length];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            pieces[i].Fading = false;
+            if (pieces[i].Renderer.Fade != 1f) Wake(i);
+        }
+    }
+
+    void Wake(int piece)
+    {
+        ref var p = ref pieces[piece];
+        if (p.Fading) return;
+        p.Fading = true;
+        fading[fadingCount++] = piece;
     }
 
     public int Count => pieces.Length;
@@ -136,7 +154,11 @@ public sealed class OccluderGrid
                     if (p.Hit == stamp || p.Seen == line) continue;
                     p.Seen = line;
                     if (p.Max.X < lo.X || p.Min.X > hi.X || p.Max.Y < lo.Y || p.Min.Y > hi.Y || p.Max.Z < lo.Z || p.Min.Z > hi.Z) continue;
-                    if (SightLine.CrossesUnitBox(from, to, p.ToLocal)) p.Hit = stamp;
+                    if (SightLine.CrossesUnitBox(from, to, p.ToLocal))
+                    {
+                        p.Hit = stamp;
+                        Wake(cellItems[k]);
+                    }
                 }
             }
     }
@@ -160,7 +182,11 @@ public sealed class OccluderGrid
                     if (p.Close == stamp || p.Seen == line) continue;
                     p.Seen = line;
                     if (p.Max.X < eye.X - reach || p.Min.X > eye.X + reach || p.Max.Y < eye.Y - reach || p.Min.Y > eye.Y + reach || p.Max.Z < eye.Z - reach || p.Min.Z > eye.Z + reach) continue;
-                    if (SightLine.Reaches(eye, reach, p.ToWorld, p.ToLocal)) p.Close = stamp;
+                    if (SightLine.Reaches(eye, reach, p.ToWorld, p.ToLocal))
+                    {
+                        p.Close = stamp;
+                        Wake(cellItems[k]);
+                    }
                 }
             }
     }
@@ -172,16 +198,23 @@ public sealed class OccluderGrid
     /// </summary>
     public void Ease(int stamp, float fadedAlpha, float step)
     {
-        for (int i = 0; i < pieces.Length; i++)
+        for (int n = fadingCount - 1; n >= 0; n--)
         {
-            var r = pieces[i].Renderer;
-            if (r.IsDestroyed) continue;
-            if (pieces[i].Close == stamp)
+            ref var p = ref pieces[fading[n]];
+            var r = p.Renderer;
+            if (!r.IsDestroyed)
             {
-                r.Fade = MathF.Min(r.Fade, fadedAlpha);
-                continue;
+                if (p.Close == stamp)
+                {
+                    r.Fade = MathF.Min(r.Fade, fadedAlpha);
+                    continue;
+                }
+                EaseOne(r, p.Hit == stamp ? fadedAlpha : 1f, step);
+                if (p.Hit == stamp || r.Fade != 1f) continue;
             }
-            EaseOne(r, pieces[i].Hit == stamp ? fadedAlpha : 1f, step);
+            // Fully shown again (or gone): at rest until a line of sight marks it.
+            p.Fading = false;
+            fading[n] = fading[--fadingCount];
         }
     }
 
