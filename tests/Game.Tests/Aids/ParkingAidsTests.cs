@@ -14,19 +14,8 @@ namespace Kerbside.Game.Tests.Aids;
 /// <summary>The parking sensors, guide lines and way-finder in the shipped levels, with the player's car put beside a parked car.</summary>
 public class ParkingAidsTests
 {
-    static (HeadlessHost Host, MemoryKeyValueStore Store) Open(int scene, int sound = 1)
-    {
-        LevelFixture.FreshRun();
-        var store = new MemoryKeyValueStore();
-        store.SetInt(Keys.PlayerHearts, 3);
-        store.SetInt(Keys.SOUND, sound);
-        var host = new HeadlessHost(GameScenes.Create(LevelLibrary.FromAssets()), store) { FrameDelta = 1f / 60f };
-        host.SetScreenSize(1280, 720);
-        PlatformServices.CreateTest().Register(host.Runtime);
-        host.LoadScene(scene);
-        host.RunSeconds(0.2f);
-        return (host, store);
-    }
+    static (HeadlessHost Host, MemoryKeyValueStore Store) Open(int scene, int sound = 1) =>
+        ShippedLevel.Open(scene, 0.2f, sound);
 
     /// <summary>The first shipped level with a parked car, and that car's body (the solid box the sensors should see).</summary>
     static (int Scene, int Index) FirstParkedCar()

@@ -30,14 +30,7 @@ public class BayTriggerTests
         var level = LevelLibrary.FromAssets().Load(scene);
         float length = level.Bay[4];
         bool parallel = level.Task == "parallel";
-        LevelFixture.FreshRun();
-        var store = new MemoryKeyValueStore();
-        store.SetInt(Keys.PlayerHearts, 3);
-        var host = new HeadlessHost(GameScenes.Create(LevelLibrary.FromAssets()), store) { FrameDelta = 1f / 60f };
-        host.SetScreenSize(1280, 720);
-        PlatformServices.CreateTest().Register(host.Runtime);
-        host.LoadScene(scene);
-        host.RunSeconds(0.3f);
+        var (host, store) = ShippedLevel.Open(scene);
 
         // Lined up with the slot; a parallel slot's length runs across the kerb, the car along it.
         float half = parallel ? 0.8f : CarHalfLength;

@@ -14,18 +14,7 @@ namespace Kerbside.Game.Tests.Levels;
 /// <summary>The bay of the shipped levels, with the player's own car put where a test needs it.</summary>
 public class ShippedBayTests
 {
-    static (HeadlessHost Host, MemoryKeyValueStore Store) Open(int scene)
-    {
-        LevelFixture.FreshRun();
-        var store = new MemoryKeyValueStore();
-        store.SetInt(Keys.PlayerHearts, 3);
-        var host = new HeadlessHost(GameScenes.Create(LevelLibrary.FromAssets()), store) { FrameDelta = 1f / 60f };
-        host.SetScreenSize(1280, 720);
-        PlatformServices.CreateTest().Register(host.Runtime);
-        host.LoadScene(scene);
-        host.RunSeconds(0.5f);
-        return (host, store);
-    }
+    static (HeadlessHost Host, MemoryKeyValueStore Store) Open(int scene) => ShippedLevel.Open(scene, 0.5f);
 
     /// <summary>
     /// Sets the car down at rest, lined up with the bay as the level file lays it out, at a point

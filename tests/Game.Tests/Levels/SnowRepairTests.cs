@@ -20,14 +20,7 @@ public class SnowRepairTests
     [InlineData(29)]
     public void After_a_repair_the_car_stands_upright_on_the_road_at_the_restart_pose(int scene)
     {
-        LevelFixture.FreshRun();
-        var store = new MemoryKeyValueStore();
-        store.SetInt(Keys.PlayerHearts, 3);
-        var host = new HeadlessHost(GameScenes.Create(LevelLibrary.FromAssets()), store) { FrameDelta = 1f / 60f };
-        host.SetScreenSize(1280, 720);
-        PlatformServices.CreateTest().Register(host.Runtime);
-        host.LoadScene(scene);
-        host.RunSeconds(0.3f);
+        var (host, store) = ShippedLevel.Open(scene);
         // Drive off a little first, so the repair has to move the car back.
         CarControlScript.OnForwardClick = true;
         host.RunSeconds(3f);

@@ -14,19 +14,7 @@ namespace Kerbside.Game.Tests.Sound;
 /// <summary>The sounds the shipped levels carry: the car's knock and engine, and the rain.</summary>
 public class ShippedLevelSoundTests
 {
-    static HeadlessHost Open(int scene, int sound)
-    {
-        LevelFixture.FreshRun();
-        var store = new MemoryKeyValueStore();
-        store.SetInt(Keys.PlayerHearts, 3);
-        store.SetInt(Keys.SOUND, sound);
-        var host = new HeadlessHost(GameScenes.Create(LevelLibrary.FromAssets()), store) { FrameDelta = 1f / 60f };
-        host.SetScreenSize(1280, 720);
-        PlatformServices.CreateTest().Register(host.Runtime);
-        host.LoadScene(scene);
-        host.RunSeconds(0.3f);
-        return host;
-    }
+    static HeadlessHost Open(int scene, int sound) => ShippedLevel.Open(scene, 0.3f, sound).Host;
 
     static AudioSource? Rain(HeadlessHost host) =>
         host.Runtime.Scenes.Active!.Find(TownBuilder.WeatherName)?.GetComponent<AudioSource>();
