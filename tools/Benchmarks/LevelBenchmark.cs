@@ -20,23 +20,24 @@ static class LevelBenchmark
     const int WarmUpFrames = 60;
     const int MostFrames = 60 * 300;
 
-    public static void Run(IReadOnlyList<int> scenes)
+    public static void Run(IReadOnlyList<int> scenes, bool physicsParts = false)
     {
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine("scene  frames  level frame p50 / mean  bare Jitter2 p50 / mean  ratio p50 / mean  physics share  bytes a frame  autopilot");
         foreach (int scene in scenes)
         {
-            var r = Play(scene);
+            var r = Play(scene, physicsParts);
             Console.WriteLine(string.Create(c,
                 $"{scene,5}  {r.Frames,6}  {r.LevelP50,8:F3} / {r.LevelMean:F3} ms  {r.BareP50,10:F3} / {r.BareMean:F3} ms     {r.LevelP50 / r.BareP50,5:F2} / {r.LevelMean / r.BareMean:F2}     {r.PhysicsShare,8:P0}  {r.BytesPerFrame,10:F1}     {r.Result}"));
+            if (r.Parts != null) Console.WriteLine(r.Parts);
             Console.WriteLine(string.Create(c, $"       ({r.Bodies} bodies, {r.Rays} rays a frame, {r.Triangles} terrain triangles, of them {r.LiveTriangles} in the level's broad phase at the end)"));
         }
     }
 
     readonly record struct Figures(int Frames, double LevelP50, double LevelMean, double BareP50, double BareMean, double PhysicsShare,
-        double BytesPerFrame, string Result, int Bodies, int Rays, int Triangles, int LiveTriangles);
+        double BytesPerFrame, string Result, int Bodies, int Rays, int Triangles, int LiveTriangles, string? Parts);
 
-    static Figures Play(int scene)
+    static Figures Play(int scene, bool physicsParts)
     {
         FreshRun();
         var store = new MemoryKeyValueStore();
@@ -52,6 +53,9 @@ static class LevelBenchmark
         var bare = new BareWorld(physics);
         var rays = new List<(System.Numerics.Vector3, System.Numerics.Vector3, float)>(256);
         physics.RayLog = rays;
+        var timings = physicsParts ? new PhysicsTimings() : null;
+        physics.Timings = timings;
+        long bareStepTicks = 0, bareRayTicks = 0;
         long rayCount = 0;
         float dt = host.Runtime.Time.FixedDeltaTime;
         var level = new List<double>();
@@ -77,17 +81,30 @@ static class LevelBenchmark
             bare.TakePoses();
             start = Stopwatch.GetTimestamp();
             for (long s = physics.StepCount - steps; s > 0; s--) bare.Step(dt);
+            long stepped = Stopwatch.GetTimestamp();
             bare.Cast(rays);
+            bareStepTicks += stepped - start;
+            bareRayTicks += Stopwatch.GetTimestamp() - stepped;
             rayCount += rays.Count;
             plain.Add(Ms(Stopwatch.GetTimestamp() - start));
         }
+        physics.Timings = null;
         var ground = Terrain.ActiveIn(host.Runtime)?.ground;
+        string? parts = timings == null ? null : PartsLine(timings, level.Count, frameTicks, bareStepTicks, bareRayTicks, physics.StandingColliderCount);
         string result = LoadNextLevel.recentScore is { } time
             ? $"time {time} stars {StarThresholds.Rate(scene, float.Parse(time, CultureInfo.InvariantCulture))}"
             : "not finished";
         return new Figures(level.Count, Median(level), level.Average(), Median(plain), plain.Average(),
             (double)physicsTicks / Math.Max(frameTicks, 1), (double)allocated / Math.Max(allocationFrames, 1), result,
-            bare.BodyCount, (int)(rayCount / Math.Max(level.Count, 1)), ground?.TriangleCount ?? 0, ground?.LiveCount ?? 0);
+            bare.BodyCount, (int)(rayCount / Math.Max(level.Count, 1)), ground?.TriangleCount ?? 0, ground?.LiveCount ?? 0, parts);
+    }
+
+    /// <summary>Microseconds a frame of each part of the level's physics, beside the bare world's step and rays.</summary>
+    static string PartsLine(PhysicsTimings t, int frames, long frameTicks, long bareStep, long bareRays, int standing)
+    {
+        double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / Math.Max(frames, 1);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"       µs a frame (mean): frame {Us(frameTicks):F1}; physics: sync {Us(t.Sync):F1} terrain {Us(t.Terrain):F1} wheels {Us(t.Wheels):F1} (their rays {Us(t.WheelRays):F1}) engine {Us(t.Engine):F1} write-back {Us(t.WriteBack):F1} notify {Us(t.Notify):F1}; game rays {Us(t.Rays):F1} ({(double)t.RayCount / Math.Max(frames, 1):F0}); bare: step {Us(bareStep):F1} rays {Us(bareRays):F1}; {standing} standing colliders");
     }
 
     static bool Finished(HeadlessHost host) => LoadNextLevel.recentScore != null || host.Runtime.Time.TimeScale <= 0f;

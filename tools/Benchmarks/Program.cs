@@ -9,6 +9,7 @@ using Kerbside.Game.Scenes.TestScenes;
 // dotnet run -c Release --project tools/Benchmarks -- step     median physics step (quick stopwatch run)
 // dotnet run -c Release --project tools/Benchmarks -- bench    the same under BenchmarkDotNet
 // dotnet run -c Release --project tools/Benchmarks -- levels [N...]  scenes 2, 19 and 29 (or N...) with the autopilot beside bare Jitter2
+//                                                   levels --physics [N...]  the same with the physics cost broken down
 Log.SilenceConsole();
 string mode = args.Length > 0 ? args[0] : "car";
 switch (mode)
@@ -35,7 +36,7 @@ switch (mode)
         var scenes = new List<int>();
         foreach (var a in args[1..])
             if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) scenes.Add(n);
-        LevelBenchmark.Run(scenes.Count > 0 ? scenes : [2, 19, 29]);
+        LevelBenchmark.Run(scenes.Count > 0 ? scenes : [2, 19, 29], physicsParts: args.Contains("--physics"));
         break;
     default:
         Console.Error.WriteLine("modes: car | trace | step | bench | levels [scene...]");
