@@ -25,7 +25,10 @@ sealed class TerrainTriangles
     readonly TriangleShape[] shapes;
     readonly int[] lastNeeded;
     readonly int[] liveIndex;
-    readonly List<int> live = [];
+    /// <summary>Triangles in the world at once that fit in the room made up front (cars and their margins).</summary>
+    public const int LiveRoom = 1024;
+
+    readonly List<int> live = new(LiveRoom);
     readonly int cellColumns, cellRows;
     readonly float cellWidth, cellDepth, lowest, highest;
     int step = StepsKept + 1;
