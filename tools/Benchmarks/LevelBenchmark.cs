@@ -19,14 +19,22 @@ static class LevelBenchmark
 {
     const int WarmUpFrames = 60;
     const int MostFrames = 60 * 300;
+    const double WarmUpSeconds = 3;
+    const int MostWarmUpRuns = 50;
 
-    public static void Run(IReadOnlyList<int> scenes)
+    public static void Run(IReadOnlyList<int> scenes, bool profile = false, bool cold = false)
     {
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine("scene  frames  level frame p50 / mean  bare Jitter2 p50 / mean  ratio p50 / mean  physics share  bytes a frame  autopilot");
         foreach (int scene in scenes)
         {
-            var r = Play(scene);
+            // The same run untimed first, again and again for a few seconds: the figures are of code the
+            // JIT has settled (its faster tier comes only after many calls), as in a game played for a
+            // while, for the level and the bare world alike.
+            long warmUntil = Stopwatch.GetTimestamp() + (long)(WarmUpSeconds * Stopwatch.Frequency);
+            for (int pass = 0; !cold && pass < MostWarmUpRuns && (pass == 0 || Stopwatch.GetTimestamp() < warmUntil); pass++)
+                Play(scene, profile, print: false);
+            var r = Play(scene, profile, print: true);
             Console.WriteLine(string.Create(c,
                 $"{scene,5}  {r.Frames,6}  {r.LevelP50,8:F3} / {r.LevelMean:F3} ms  {r.BareP50,10:F3} / {r.BareMean:F3} ms     {r.LevelP50 / r.BareP50,5:F2} / {r.LevelMean / r.BareMean:F2}     {r.PhysicsShare,8:P0}  {r.BytesPerFrame,10:F1}     {r.Result}"));
             Console.WriteLine(string.Create(c, $"       ({r.Bodies} bodies, {r.Rays} rays a frame, {r.Triangles} terrain triangles, of them {r.LiveTriangles} in the level's broad phase at the end)"));
@@ -36,7 +44,7 @@ static class LevelBenchmark
     readonly record struct Figures(int Frames, double LevelP50, double LevelMean, double BareP50, double BareMean, double PhysicsShare,
         double BytesPerFrame, string Result, int Bodies, int Rays, int Triangles, int LiveTriangles);
 
-    static Figures Play(int scene)
+    static Figures Play(int scene, bool profile, bool print)
     {
         FreshRun();
         var store = new MemoryKeyValueStore();
@@ -56,9 +64,11 @@ static class LevelBenchmark
         float dt = host.Runtime.Time.FixedDeltaTime;
         var level = new List<double>();
         var plain = new List<double>();
-        long physicsTicks = 0, frameTicks = 0;
+        long physicsTicks = 0, frameTicks = 0, bareStepTicks = 0, ourRayTicks = 0;
         long allocated = 0;
         int allocationFrames = 0;
+        var breakdown = profile ? new Kerbside.Engine.Core.FrameProfile() : null;
+        host.Runtime.Profile = breakdown;
         for (int frame = 0; frame < MostFrames && !Finished(host); frame++)
         {
             long steps = physics.StepCount, stepTicks = physics.TotalStepTicks;
@@ -82,9 +92,19 @@ static class LevelBenchmark
             bare.TakePoses();
             start = Stopwatch.GetTimestamp();
             for (long s = physics.StepCount - steps; s > 0; s--) bare.Step(dt);
+            bareStepTicks += Stopwatch.GetTimestamp() - start;
             bare.Cast(rays);
             rayCount += rays.Count;
             plain.Add(Ms(Stopwatch.GetTimestamp() - start));
+            if (profile) ourRayTicks += CastOurs(physics, rays);
+        }
+        host.Runtime.Profile = null;
+        if (breakdown != null && print)
+        {
+            PrintBreakdown(breakdown, level.Count, frameTicks);
+            double bareUs = plain.Sum() * 1000.0 / Math.Max(plain.Count, 1), stepUs = Ms(bareStepTicks) * 1000.0 / Math.Max(plain.Count, 1);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"         bare Jitter2: {stepUs:F2} us stepping, {bareUs - stepUs:F2} us casting {(double)rayCount / Math.Max(plain.Count, 1):F1} rays, a frame; the same rays through the game's ray cast {Ms(ourRayTicks) * 1000.0 / Math.Max(plain.Count, 1):F2} us"));
         }
         var ground = Terrain.ActiveIn(host.Runtime)?.ground;
         string result = LoadNextLevel.recentScore is { } time
@@ -93,6 +113,32 @@ static class LevelBenchmark
         return new Figures(level.Count, Median(level), level.Average(), Median(plain), plain.Average(),
             (double)physicsTicks / Math.Max(frameTicks, 1), (double)allocated / Math.Max(allocationFrames, 1), result,
             bare.BodyCount, (int)(rayCount / Math.Max(level.Count, 1)), ground?.TriangleCount ?? 0, ground?.LiveCount ?? 0);
+    }
+
+    /// <summary>The frame's rays again through the game's own ray cast, for the breakdown: ticks taken.</summary>
+    static long CastOurs(PhysicsWorld physics, List<(System.Numerics.Vector3 Origin, System.Numerics.Vector3 Direction, float MaxDistance)> rays)
+    {
+        var log = physics.RayLog;
+        physics.RayLog = null;
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < rays.Count; i++) physics.Raycast(rays[i].Origin, rays[i].Direction, out _, rays[i].MaxDistance);
+        long ticks = Stopwatch.GetTimestamp() - start;
+        physics.RayLog = log;
+        return ticks;
+    }
+
+    /// <summary>Microseconds a frame per behaviour class and moment, engine part and stage, loop part.</summary>
+    static void PrintBreakdown(Kerbside.Engine.Core.FrameProfile profile, int frames, long frameTicks)
+    {
+        var c = CultureInfo.InvariantCulture;
+        double total = Ms(frameTicks) * 1000.0 / Math.Max(frames, 1), counted = 0;
+        foreach (var (name, ms) in profile.Totals())
+        {
+            double us = ms * 1000.0 / Math.Max(frames, 1);
+            counted += us;
+            if (us >= 0.05) Console.WriteLine(string.Create(c, $"         {us,7:F2} us  {name}"));
+        }
+        Console.WriteLine(string.Create(c, $"         {total - counted,7:F2} us  (the rest of the frame loop, of {total:F2} us a frame)"));
     }
 
     static bool Finished(HeadlessHost host) => LoadNextLevel.recentScore != null || host.Runtime.Time.TimeScale <= 0f;

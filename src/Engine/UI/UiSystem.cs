@@ -57,8 +57,21 @@ public sealed class UiSystem : IRuntimeSystem
 
     public Gui Gui { get; }
 
-    /// <summary>What to draw this frame, in window pixels, back to front. Rebuilt when the view renders.</summary>
-    public DrawList DrawList { get; } = new();
+    /// <summary>
+    /// What to draw this frame, in window pixels, back to front. Rebuilt when the view renders; with
+    /// no renderer (headless) only when read, since nothing else looks at it.
+    /// </summary>
+    public DrawList DrawList
+    {
+        get
+        {
+            if (drawListDue) BuildDrawList();
+            return drawList;
+        }
+    }
+
+    readonly DrawList drawList = new();
+    bool drawListDue;
 
     /// <summary>Screen position (origin bottom-left, y up) of the touch the UI handled last; handlers read the touch that reached them.</summary>
     public Vector2 LastTouchPosition { get; internal set; }
@@ -117,21 +130,24 @@ public sealed class UiSystem : IRuntimeSystem
                 Gui.BeginFrame();
                 break;
             case FrameStage.Render:
-                BuildDrawList();
+                if (runtime.Renderer != null) BuildDrawList();
+                else drawListDue = true;
                 break;
         }
     }
 
     void BuildDrawList()
     {
-        DrawList.Clear();
+        drawListDue = false;
+        var list = drawList;
+        list.Clear();
         Display.Layout();
-        Display.Draw(DrawList);
+        Display.Draw(list);
         Canvases.Layout();
-        Canvases.Draw(DrawList);
+        Canvases.Draw(list);
         var gui = Gui.Commands.Items;
-        for (int i = 0; i < gui.Length; i++) DrawList.Add(gui[i]);
-        focus.Draw(DrawList);
+        for (int i = 0; i < gui.Length; i++) list.Add(gui[i]);
+        focus.Draw(list);
     }
 
     public void OnSceneUnloaded(Scene scene)
