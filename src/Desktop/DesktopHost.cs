@@ -147,8 +147,9 @@ sealed class DesktopHost
             bool focused = Raylib.IsWindowFocused();
             if (wasFocused && !focused) input.LoseFocus(runtime.Input);
             wasFocused = focused;
-            // The level pauses itself when the window goes to the background (if the player wants that).
-            runtime.Input.HasFocus = focused || frame == 0;
+            // The level pauses itself when the window goes to the background (if the player wants
+            // that); the autopilot drives on, as on a virtual screen where no window has focus.
+            runtime.Input.HasFocus = focused || frame == 0 || autopilot != null;
 
             float dt = Raylib.GetFrameTime();
             // The autopilot's drive and clock come out as headless at any frame rate.
