@@ -59,13 +59,14 @@ public sealed class UiSystem : IRuntimeSystem
 
     /// <summary>
     /// What to draw this frame, in window pixels, back to front. Rebuilt when the view renders; with
-    /// no renderer (headless) only when read, since nothing else looks at it.
+    /// no renderer (headless) written out only when read, since nothing else looks at it (the
+    /// layout, which the game reads back, is done every frame all the same).
     /// </summary>
     public DrawList DrawList
     {
         get
         {
-            if (drawListDue) BuildDrawList();
+            if (drawListDue) WriteDrawList();
             return drawList;
         }
     }
@@ -130,20 +131,20 @@ public sealed class UiSystem : IRuntimeSystem
                 Gui.BeginFrame();
                 break;
             case FrameStage.Render:
-                if (runtime.Renderer != null) BuildDrawList();
+                Display.Layout();
+                Canvases.Layout();
+                if (runtime.Renderer != null) WriteDrawList();
                 else drawListDue = true;
                 break;
         }
     }
 
-    void BuildDrawList()
+    void WriteDrawList()
     {
         drawListDue = false;
         var list = drawList;
         list.Clear();
-        Display.Layout();
         Display.Draw(list);
-        Canvases.Layout();
         Canvases.Draw(list);
         var gui = Gui.Commands.Items;
         for (int i = 0; i < gui.Length; i++) list.Add(gui[i]);
