@@ -77,18 +77,13 @@ static class LevelBenchmark
         {
             long steps = physics.StepCount, stepTicks = physics.TotalStepTicks;
             rays.Clear();
-            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-            int fullCollections = GC.CollectionCount(2);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             host.Frame();
             long ticks = Stopwatch.GetTimestamp() - start;
-            // A compile on this thread or a full collection moves the counter without the frame allocating.
-            if (compiled == System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) && fullCollections == GC.CollectionCount(2))
-            {
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                allocationFrames++;
-            }
+            // Every frame counts: a one-off growth the first time something happens is bytes in that frame.
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            allocationFrames++;
             frameTicks += ticks;
             physicsTicks += physics.TotalStepTicks - stepTicks;
             level.Add(Ms(ticks));
