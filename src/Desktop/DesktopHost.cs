@@ -29,7 +29,7 @@ sealed class DesktopHost
     readonly RenderView view;
     readonly string assetsRoot;
     readonly string dataDir;
-    readonly FrameTimer timer = new();
+    readonly FrameTimer timer;
     readonly FrameStats? stats;
     readonly StatsOverlay statsOverlay = new();
     readonly InputMapper input;
@@ -52,6 +52,7 @@ sealed class DesktopHost
         this.assetsRoot = assetsRoot;
         this.dataDir = dataDir;
         this.platform = platform;
+        timer = new FrameTimer(options.Frames);
         input = new InputMapper { VirtualPad = options.VirtualPad };
         runtime = new Runtime(scenes) { RethrowBehaviourExceptions = false };
         letGoOfGame = () => input.LoseFocus(runtime.Input);
@@ -168,7 +169,7 @@ sealed class DesktopHost
             HandleWindowKeys();
             autopilot?.PrintWhenFinished(runtime);
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            timer.Add(ms);
+            if (options.BenchBoxes > 0) timer.Add(ms);
             if (stats != null && scene != null) stats.Add(ms, scene.DrawCalls, scene.Vertices);
             if (last) return;
         }
@@ -267,11 +268,11 @@ sealed class DesktopHost
     }
 }
 
-/// <summary>Frame times of a run, for the box benchmark.</summary>
-sealed class FrameTimer
+/// <summary>Frame times of a run, for the box benchmark: room for the frames asked for up front.</summary>
+sealed class FrameTimer(int frames)
 {
     const int WarmUp = 30;
-    readonly List<double> times = new(4096);
+    readonly List<double> times = new(Math.Max(frames, 4096));
     long allocatedAtWarmUp, allocatedAtEnd;
 
     public void Add(double ms)
