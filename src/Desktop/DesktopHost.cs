@@ -29,7 +29,7 @@ sealed class DesktopHost
     readonly RenderView view;
     readonly string assetsRoot;
     readonly string dataDir;
-    readonly FrameTimer timer = new();
+    readonly FrameTimer timer;
     readonly FrameStats? stats;
     readonly StatsOverlay statsOverlay = new();
     readonly InputMapper input;
@@ -52,6 +52,7 @@ sealed class DesktopHost
         this.assetsRoot = assetsRoot;
         this.dataDir = dataDir;
         this.platform = platform;
+        timer = new FrameTimer(options.Frames);
         input = new InputMapper { VirtualPad = options.VirtualPad };
         runtime = new Runtime(scenes) { RethrowBehaviourExceptions = false };
         letGoOfGame = () => input.LoseFocus(runtime.Input);
@@ -147,8 +148,9 @@ sealed class DesktopHost
             bool focused = Raylib.IsWindowFocused();
             if (wasFocused && !focused) input.LoseFocus(runtime.Input);
             wasFocused = focused;
-            // The level pauses itself when the window goes to the background (if the player wants that).
-            runtime.Input.HasFocus = focused || frame == 0;
+            // The level pauses itself when the window goes to the background (if the player wants
+            // that); the autopilot drives on, as on a virtual screen where no window has focus.
+            runtime.Input.HasFocus = focused || frame == 0 || autopilot != null;
 
             float dt = Raylib.GetFrameTime();
             // The autopilot's drive and clock come out as headless at any frame rate.
@@ -167,7 +169,7 @@ sealed class DesktopHost
             HandleWindowKeys();
             autopilot?.PrintWhenFinished(runtime);
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            timer.Add(ms);
+            if (options.BenchBoxes > 0) timer.Add(ms);
             if (stats != null && scene != null) stats.Add(ms, scene.DrawCalls, scene.Vertices);
             if (last) return;
         }
@@ -266,11 +268,11 @@ sealed class DesktopHost
     }
 }
 
-/// <summary>Frame times of a run, for the box benchmark.</summary>
-sealed class FrameTimer
+/// <summary>Frame times of a run, for the box benchmark: room for the frames asked for up front.</summary>
+sealed class FrameTimer(int frames)
 {
     const int WarmUp = 30;
-    readonly List<double> times = new(4096);
+    readonly List<double> times = new(Math.Max(frames, 4096));
     long allocatedAtWarmUp, allocatedAtEnd;
 
     public void Add(double ms)

@@ -75,4 +75,27 @@ public class AdOverlayPainterTests
         Assert.Null(board.Current);
         Assert.False(rewarded());
     }
+
+    /// <summary>An overlay left open over a level (the consent form on a first run, an advert) with a banner below.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Painting_an_open_overlay_again_allocates_nothing(bool consentForm)
+    {
+        var host = new HeadlessHost { FrameDelta = 0.1f };
+        var ads = AdStandIns.Install(host.Runtime, AdStandInSettings.Instant());
+        if (consentForm) ads.Consent.LoadForm((form, _) => form!.Show(_ => { }));
+        else ads.Primary.LoadRewarded("unit", new AdRequest(), (advert, _) => advert!.Show(_ => { }));
+        ads.Primary.CreateBannerView("unit", BannerSize.Standard, BannerPosition.Bottom).Load(new AdRequest());
+        host.Frames(5);
+        var board = ads.Board;
+        Assert.True(board.Current is { IsOpen: true } && board.Banners.Count == 1);
+        var painter = new AdOverlayPainter();
+        painter.Paint(board.Current, board.Banners, 1280, 720);
+
+        Assert.Equal(0, AllocationMeter.SteadyBytes(() =>
+        {
+            for (int i = 0; i < 60; i++) painter.Paint(board.Current, board.Banners, 1280, 720);
+        }));
+    }
 }

@@ -55,8 +55,7 @@ sealed class AdOverlayPainter
             return;
         }
 
-        string tag = request.Kind == AdOverlayKind.Rewarded ? "Rewarded advert" : "Advert";
-        List.Text(tag + " · " + request.Network, new Vector4(x + 20, y + 14, cardW - 40, 24), 16f, Soft);
+        List.Text(TagText(request.Kind == AdOverlayKind.Rewarded, request.Network), new Vector4(x + 20, y + 14, cardW - 40, 24), 16f, Soft);
         PaintHeadline(art, x, y + 10, cardW);
         PaintScene(art.Index, x + 60, y + 120, cardW - 120, 170);
         Wrapped(art.Caption, x + 50, y + 300, cardW - 100, 20f, Ink);
@@ -81,7 +80,23 @@ sealed class AdOverlayPainter
     void Wrapped(string text, float x, float y, float width, float size, EngineColor color)
     {
         int perLine = Math.Max(8, (int)(width / (size * 0.5f)));
-        int start = 0, line = 0;
+        var lines = WrappedLines(text, perLine);
+        for (int line = 0; line < lines.Count; line++)
+            List.Text(lines[line], new Vector4(x, y + line * size * 1.35f, width, size * 1.3f), size, color, TextAlign.Center);
+    }
+
+    // The lines of the last text wrapped, broken again only when the text or the card's width changes.
+    readonly List<string> wrapped = [];
+    string? wrappedText;
+    int wrappedPerLine;
+
+    List<string> WrappedLines(string text, int perLine)
+    {
+        if (ReferenceEquals(text, wrappedText) && perLine == wrappedPerLine) return wrapped;
+        wrappedText = text;
+        wrappedPerLine = perLine;
+        wrapped.Clear();
+        int start = 0;
         while (start < text.Length)
         {
             int end = Math.Min(text.Length, start + perLine);
@@ -90,11 +105,11 @@ sealed class AdOverlayPainter
                 int space = text.LastIndexOf(' ', end, end - start);
                 if (space > start) end = space;
             }
-            List.Text(text[start..end].Trim(), new Vector4(x, y + line * size * 1.35f, width, size * 1.3f), size, color, TextAlign.Center);
+            wrapped.Add(text[start..end].Trim());
             start = end;
             while (start < text.Length && text[start] == ' ') start++;
-            line++;
         }
+        return wrapped;
     }
 
     void PaintHeadline(AdArt art, float x, float y, float w) =>
@@ -157,6 +172,21 @@ sealed class AdOverlayPainter
             bannerText = "Ad · " + bannerArt.Headline;
         }
         return bannerText;
+    }
+
+    bool tagRewarded;
+    string? tagNetwork;
+    string tagText = "";
+
+    string TagText(bool rewarded, string network)
+    {
+        if (rewarded != tagRewarded || !ReferenceEquals(network, tagNetwork))
+        {
+            tagRewarded = rewarded;
+            tagNetwork = network;
+            tagText = (rewarded ? "Rewarded advert" : "Advert") + " · " + network;
+        }
+        return tagText;
     }
 
     string CountdownText(bool rewarded, int left)

@@ -17,7 +17,8 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>"#rrggbb" or "#rrggbbaa"; white when the text is not a colour.</summary>
     public static Color FromHex(string hex)
     {
-        var h = hex.TrimStart('#');
+        // Read in place: painters call this every frame.
+        var h = hex.AsSpan().TrimStart('#');
         if ((h.Length != 6 && h.Length != 8) || !uint.TryParse(h, System.Globalization.NumberStyles.HexNumber, null, out uint v))
             return White;
         if (h.Length == 6) v = (v << 8) | 0xFF;

@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace Kerbside.Engine.Core;
 
+/// <summary>Hears that a watched transform (or one above it) moved.</summary>
+internal interface ITransformWatcher
+{
+    void Moved(Transform transform);
+}
+
 /// <summary>
 /// Position, rotation and scale of an object, local to its parent. The world pose is worked out
 /// on first read and kept until this object or one above it moves; a move marks the whole branch
@@ -31,6 +37,9 @@ public sealed class Transform
 
     /// <summary>Goes up by one every time the world pose may have changed: a cheap "did it move?".</summary>
     public int Version { get; private set; }
+
+    /// <summary>Told whenever <see cref="Version"/> goes up (the physics watches standing colliders this way).</summary>
+    internal ITransformWatcher? Watcher { get; set; }
 
     public Vector3 LocalPosition
     {
@@ -108,6 +117,7 @@ public sealed class Transform
         if (stale) return;
         stale = matrixStale = true;
         Version++;
+        Watcher?.Moved(this);
         for (int i = 0; i < children.Count; i++) children[i].Moved();
     }
 

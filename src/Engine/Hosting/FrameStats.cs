@@ -27,11 +27,11 @@ public sealed class FrameStats
     double physicsMs;
     long drawCalls, vertices;
     long physicsTicksBefore;
-    long allocatedLast, allocatedSteady;
-    // A method compiled on this thread or a full collection moves the thread's allocation counter
-    // without the frame's code allocating (see AllocationMeter): such frames are left out of it.
-    long compiledLast;
-    int fullCollectionsLast, allocationFrames, disturbedFrames;
+    // Every steady frame counts, the first time something happens in a level included: a pool
+    // that grows then is bytes in that frame. How many frames allocated at all, and the most, say
+    // whether the bytes are a steady trickle or a few one-off growths.
+    long allocatedLast, allocatedSteady, allocatedMost;
+    int allocationFrames, allocatingFrames;
     // Loading: the frame that built the scene plus its first frame; the very first from launch.
     double loadingFrameMs = -1, loadMs = -1;
     bool fromLaunch = true;
@@ -78,21 +78,13 @@ public sealed class FrameStats
         LastVertices = frameVertices;
         if (count >= MaxFrames) return;
         times[count++] = frameMs;
-        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
-        int fullCollections = GC.CollectionCount(2);
         if (count > WarmUpFrames)
         {
-            if (compiled == compiledLast && fullCollections == fullCollectionsLast)
-            {
-                allocatedSteady += allocated - allocatedLast;
-                allocationFrames++;
-            }
-            else disturbedFrames++;
-        }
-        compiledLast = compiled;
-        fullCollectionsLast = fullCollections;
-        if (count > WarmUpFrames)
-        {
+            long frameBytes = allocated - allocatedLast;
+            allocatedSteady += frameBytes;
+            allocationFrames++;
+            if (frameBytes > 0) allocatingFrames++;
+            allocatedMost = Math.Max(allocatedMost, frameBytes);
             physicsMs += LastPhysicsMs;
             drawCalls += frameDrawCalls;
             vertices += frameVertices;
@@ -148,13 +140,13 @@ public sealed class FrameStats
             times.AsSpan(WarmUpFrames, steady).CopyTo(span);
             span.Sort();
             lines.Add(string.Create(c,
-                $"stats: {name}: {steady} steady frames, frame p50 {Percentile(span, 0.5):F2} ms p95 {Percentile(span, 0.95):F2} ms p99 {Percentile(span, 0.99):F2} ms, physics {physicsMs / steady:F2} ms, {drawCalls / steady} draw calls, {vertices / steady} vertices, {AllocatedPerSteadyFrame:F0} managed bytes a frame ({disturbedFrames} with a compile or full collection left out), peak RSS {PeakResidentBytes() / (1024.0 * 1024.0):F0} MB{LoadText()}"));
+                $"stats: {name}: {steady} steady frames, frame p50 {Percentile(span, 0.5):F2} ms p95 {Percentile(span, 0.95):F2} ms p99 {Percentile(span, 0.99):F2} ms, physics {physicsMs / steady:F2} ms, {drawCalls / steady} draw calls, {vertices / steady} vertices, {AllocatedPerSteadyFrame:F1} managed bytes a frame ({allocatingFrames} frames allocated, the most {allocatedMost} B), peak RSS {PeakResidentBytes() / (1024.0 * 1024.0):F0} MB{LoadText()}"));
         }
         count = 0;
         loadingFrameMs = loadMs = -1;
         physicsMs = 0;
         drawCalls = vertices = 0;
-        allocatedLast = allocatedSteady = 0;
-        allocationFrames = disturbedFrames = 0;
+        allocatedLast = allocatedSteady = allocatedMost = 0;
+        allocationFrames = allocatingFrames = 0;
     }
 }

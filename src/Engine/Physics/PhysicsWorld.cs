@@ -17,7 +17,7 @@ namespace Kerbside.Engine.Physics;
 /// the moving bodies back to their transforms and then tells the objects about contacts and
 /// triggers. When a scene load leaves no physics behind, the next scene starts in a fresh world.
 /// </summary>
-public sealed class PhysicsWorld : IRuntimeSystem
+public sealed class PhysicsWorld : IRuntimeSystem, ITransformWatcher
 {
     readonly Runtime runtime;
     World world = null!;
@@ -34,6 +34,10 @@ public sealed class PhysicsWorld : IRuntimeSystem
     int nextColliderId = 1;
     float dampingStep = -1f;
     bool pollStanding = true;
+    /// <summary>A standing collider's object moved since the last look: most frames nothing standing moves.</summary>
+    bool standingMoved;
+    /// <summary>The wheels are casting (their rays are part of the step, not the game's).</summary>
+    bool inStep;
     Vector3 gravity = new(0f, -9.81f, 0f);
 
     // Ray cast state for the cached filters (one thread runs the game).
@@ -92,7 +96,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
     public long StepCount { get; private set; }
     /// <summary>Stopwatch ticks spent in the last step (the whole of it, wheels and notifications too).</summary>
     public long LastStepTicks { get; private set; }
-    /// <summary>Of those, the ticks of Jitter2's own step.</summary>
+    /// <summary>Of those, the ticks of Jitter2's own step (measured only while <see cref="Timings"/> is set).</summary>
     public long LastEngineStepTicks { get; private set; }
     /// <summary>Stopwatch ticks of every step so far, for frame statistics.</summary>
     public long TotalStepTicks { get; private set; }
@@ -110,6 +114,9 @@ public sealed class PhysicsWorld : IRuntimeSystem
     public Terrain? ActiveTerrain => terrains.Count > 0 ? terrains[0] : null;
 
     internal World Jitter => world;
+
+    /// <summary>When set, the parts of every step and the game's rays are timed into it.</summary>
+    internal PhysicsTimings? Timings { get; set; }
 
     /// <summary>When set, every ray cast is written down (benchmarks replay them elsewhere).</summary>
     internal List<(Vector3 Origin, Vector3 Direction, float MaxDistance)>? RayLog { get; set; }
@@ -155,6 +162,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
     public void Step(float dt)
     {
         if (!(dt > 0f)) return;
+        var timings = Timings;
         long start = Stopwatch.GetTimestamp();
         if (dt != dampingStep)
         {
@@ -164,23 +172,41 @@ public sealed class PhysicsWorld : IRuntimeSystem
         if (pollStanding)
         {
             pollStanding = false;
-            for (int i = 0; i < standing.Count; i++) SyncStaticPose(standing[i]);
+            if (standingMoved)
+            {
+                standingMoved = false;
+                for (int i = 0; i < standing.Count; i++) SyncStaticPose(standing[i]);
+            }
         }
         for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt);
+        long synced = timings != null ? Stopwatch.GetTimestamp() : 0;
         for (int i = 0; i < terrains.Count; i++) terrains[i].ground?.Update(bodies, dt);
+        long terrained = timings != null ? Stopwatch.GetTimestamp() : 0;
+        inStep = true;
         for (int i = 0; i < wheels.Count; i++) wheels[i].ResolveBody();
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].wheels.Count > 0) WheelSolver.Step(bodies[i], dt, this);
-        long engineStart = Stopwatch.GetTimestamp();
+        inStep = false;
+        long engineStart = timings != null ? Stopwatch.GetTimestamp() : 0;
         world.Step(dt, false);
-        LastEngineStepTicks = Stopwatch.GetTimestamp() - engineStart;
+        long engineEnd = timings != null ? Stopwatch.GetTimestamp() : 0;
         triggers.AfterStep();
         for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
         StepCount++;
+        long written = timings != null ? Stopwatch.GetTimestamp() : 0;
         contacts.Dispatch(StepCount);
         triggers.Dispatch(StepCount);
-        LastStepTicks = Stopwatch.GetTimestamp() - start;
+        long end = Stopwatch.GetTimestamp();
+        LastStepTicks = end - start;
         TotalStepTicks += LastStepTicks;
+        if (timings == null) return;
+        LastEngineStepTicks = engineEnd - engineStart;
+        timings.Sync += synced - start;
+        timings.Terrain += terrained - synced;
+        timings.Wheels += engineStart - terrained;
+        timings.Engine += LastEngineStepTicks;
+        timings.WriteBack += written - engineEnd;
+        timings.Notify += end - written;
     }
 
     // Ray casts.
@@ -195,6 +221,22 @@ public sealed class PhysicsWorld : IRuntimeSystem
         Raycast(origin, direction, out hit, maxDistance, layerMask, hitTriggers, null);
 
     internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers, JBody? ignore)
+    {
+        var timings = Timings;
+        if (timings == null) return Cast(origin, direction, out hit, maxDistance, layerMask, hitTriggers, ignore);
+        long start = Stopwatch.GetTimestamp();
+        bool found = Cast(origin, direction, out hit, maxDistance, layerMask, hitTriggers, ignore);
+        long ticks = Stopwatch.GetTimestamp() - start;
+        if (inStep) timings.WheelRays += ticks;
+        else
+        {
+            timings.Rays += ticks;
+            timings.RayCount++;
+        }
+        return found;
+    }
+
+    bool Cast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers, JBody? ignore)
     {
         hit = default;
         RayLog?.Add((origin, direction, maxDistance));
@@ -500,9 +542,21 @@ public sealed class PhysicsWorld : IRuntimeSystem
             c.staticBody = null;
             standing.Remove(c);
             if (c is Terrain terrain) terrain.ground = null;
+            if (!StandsOn(c.GameObject)) c.Transform.Watcher = null;
         }
         c.shapes.Clear();
     }
+
+    /// <summary>The object still has a standing collider.</summary>
+    static bool StandsOn(GameObject go)
+    {
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { staticBody: not null }) return true;
+        return false;
+    }
+
+    void ITransformWatcher.Moved(Transform transform) => standingMoved = true;
 
     void CreateStanding(Collider c)
     {
@@ -518,6 +572,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
         c.placedPosition = t.Position;
         c.placedRotation = turns ? t.Rotation : Quaternion.Identity;
         c.placedVersion = t.Version;
+        t.Watcher = this;
         body.Position = c.placedPosition.ToJ();
         body.Orientation = c.placedRotation.ToJ();
         body.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
@@ -544,6 +599,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
         terrain.placedPosition = terrain.Transform.Position;
         terrain.placedRotation = Quaternion.Identity;
         terrain.placedVersion = terrain.Transform.Version;
+        terrain.Transform.Watcher = this;
         body.Position = terrain.placedPosition.ToJ();
         body.Friction = terrain.Friction;
         body.Restitution = terrain.Restitution;
@@ -584,6 +640,7 @@ public sealed class PhysicsWorld : IRuntimeSystem
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            if (owner.Layers.AllCollide) return true;
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
             var ca = owner.ColliderOf(a);
             var cb = owner.ColliderOf(b);

@@ -82,4 +82,32 @@ public class RaycastTests
         Assert.Equal(ball.Transform.Position.Y + 0.5f, hit.Point.Y, 2);
         Assert.Same(ball.GetComponent<RigidBody>(), hit.RigidBody);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_standing_collider_moved_by_game_code_is_met_where_it_now_stands(bool moveParent)
+    {
+        GameObject crate = null!, gate = null!;
+        var host = Load(scene =>
+        {
+            gate = scene.Create("Gate");
+            crate = scene.Create("Crate", gate);
+            crate.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        });
+        var moved = moveParent ? gate.Transform : crate.Transform;
+        var world = host.World();
+        // Several moves, with frames that leave it alone between them: every one is seen.
+        foreach (float x in new[] { 10f, 10f, -20f, 30f })
+        {
+            moved.Position = new Vector3(x, 0, 0);
+            host.Frame();
+            host.Frame();
+
+            Assert.True(world.Raycast(new Vector3(x, 10, 0), -Vector3.UnitY, out var hit, 20f), $"at x {x}");
+            Assert.Same(crate, hit.GameObject);
+            Assert.Equal(1f, hit.Point.Y, 3);
+            Assert.False(world.Raycast(new Vector3(x - 40f, 10, 0), -Vector3.UnitY, out _, 20f));
+        }
+    }
 }
