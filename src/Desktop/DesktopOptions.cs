@@ -48,6 +48,8 @@ public sealed class DesktopOptions
     public bool NoConsentForm { get; set; }
     /// <summary>Minutes of loading every scene in turn, the memory printed after each lap; 0 plays normally.</summary>
     public double SoakMinutes { get; set; }
+    /// <summary>Start in the level selection and open this scene from it, as its buttons do; 0 plays normally.</summary>
+    public int FromSelection { get; set; }
 
     public const string Usage = """
         Usage: kerbside [options]
@@ -87,6 +89,8 @@ public sealed class DesktopOptions
                                   (F3 shows them on screen)
           --soak MINUTES          load every scene in turn for MINUTES and print the memory
                                   after each lap (tools/soak.sh runs it)
+          --from-selection SCENE  start in the level selection and open scene SCENE from it
+                                  a second later, as its buttons do (with --stats: the load time)
           --version               print the game's version
           --help                  show this text
         """;
@@ -141,6 +145,7 @@ public sealed class DesktopOptions
                     case "--bench-boxes": o.BenchBoxes = Count(a, Value(), 1); break;
                     case "--stats": o.Stats = true; break;
                     case "--soak": o.SoakMinutes = Minutes(a, Value()); break;
+                    case "--from-selection": o.FromSelection = Count(a, Value(), 2); o.Scene = SelectionVisit.SelectionScene; o.SceneGiven = true; break;
                     case "--help" or "-h" or "-?": o.ShowHelp = true; break;
                     case "--version": o.ShowVersion = true; break;
                     default: throw new FormatException($"unknown option {a}");

@@ -45,5 +45,6 @@ static class GameServices
         // The HUD and menus draw over the 3D view.
         RenderView.Of(runtime).AddOverlay(UiSystem.Of(runtime).DrawList);
         if (options.SoakMinutes > 0) SoakLaps.Install(runtime, options.SoakMinutes);
+        if (options.FromSelection > 0) SelectionVisit.Install(runtime, options.FromSelection);
     }
 }

@@ -23,6 +23,25 @@ public sealed class HeadlessModeTest
     }
 
     [Fact]
+    public async Task ALevelOpenedFromTheSelectionSaysWhenItsFirstFrameCame()
+    {
+        var data = Directory.CreateTempSubdirectory("kerbside-visit-");
+        try
+        {
+            var (exit, output) = await ProgramRunner.RunAsync("dotnet",
+                [ProgramRunner.ProgramDll, "--headless", "--from-selection", "3", "--frames", "150", "--stats", "--data-dir", data.FullName],
+                TimeSpan.FromMinutes(1), withoutDisplay: true);
+            Assert.True(exit == 0, output);
+            Assert.Contains("stats: scene 1 LevelSelection:", output);
+            Assert.Matches(@"stats: scene 3 Level2: \d+ steady frames.*first frame \d+ ms after the load was asked", output);
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
+    [Fact]
     public async Task TheVersionIsTheOneSetForTheBuild()
     {
         // The one place the version is set: the build properties at the top of the repository.

@@ -19,14 +19,22 @@ static class LevelBenchmark
 {
     const int WarmUpFrames = 60;
     const int MostFrames = 60 * 300;
+    const double WarmUpSeconds = 3;
+    const int MostWarmUpRuns = 50;
 
-    public static void Run(IReadOnlyList<int> scenes, bool physicsParts = false)
+    public static void Run(IReadOnlyList<int> scenes, bool profile = false, bool cold = false, bool physicsParts = false)
     {
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine("scene  frames  level frame p50 / mean  bare Jitter2 p50 / mean  ratio p50 / mean  physics share  bytes a frame  autopilot");
         foreach (int scene in scenes)
         {
-            var r = Play(scene, physicsParts);
+            // The same run untimed first, again and again for a few seconds: the figures are of code the
+            // JIT has settled (its faster tier comes only after many calls), as in a game played for a
+            // while, for the level and the bare world alike.
+            long warmUntil = Stopwatch.GetTimestamp() + (long)(WarmUpSeconds * Stopwatch.Frequency);
+            for (int pass = 0; !cold && pass < MostWarmUpRuns && (pass == 0 || Stopwatch.GetTimestamp() < warmUntil); pass++)
+                Play(scene, profile, physicsParts, print: false);
+            var r = Play(scene, profile, physicsParts, print: true);
             Console.WriteLine(string.Create(c,
                 $"{scene,5}  {r.Frames,6}  {r.LevelP50,8:F3} / {r.LevelMean:F3} ms  {r.BareP50,10:F3} / {r.BareMean:F3} ms     {r.LevelP50 / r.BareP50,5:F2} / {r.LevelMean / r.BareMean:F2}     {r.PhysicsShare,8:P0}  {r.BytesPerFrame,10:F1}     {r.Result}"));
             if (r.Parts != null) Console.WriteLine(r.Parts);
@@ -37,7 +45,7 @@ static class LevelBenchmark
     readonly record struct Figures(int Frames, double LevelP50, double LevelMean, double BareP50, double BareMean, double PhysicsShare,
         double BytesPerFrame, string Result, int Bodies, int Rays, int Triangles, int LiveTriangles, string? Parts);
 
-    static Figures Play(int scene, bool physicsParts)
+    static Figures Play(int scene, bool profile, bool physicsParts, bool print)
     {
         FreshRun();
         var store = new MemoryKeyValueStore();
@@ -55,7 +63,7 @@ static class LevelBenchmark
         physics.RayLog = rays;
         var timings = physicsParts ? new PhysicsTimings() : null;
         physics.Timings = timings;
-        long bareStepTicks = 0, bareRayTicks = 0;
+        var parts = timings == null ? null : new PhysicsParts(timings);
         long rayCount = 0;
         float dt = host.Runtime.Time.FixedDeltaTime;
         var level = new List<double>();
@@ -63,6 +71,8 @@ static class LevelBenchmark
         long physicsTicks = 0, frameTicks = 0;
         long allocated = 0;
         int allocationFrames = 0;
+        var breakdown = profile ? new Kerbside.Engine.Core.FrameProfile() : null;
+        host.Runtime.Profile = breakdown;
         for (int frame = 0; frame < MostFrames && !Finished(host); frame++)
         {
             long steps = physics.StepCount, stepTicks = physics.TotalStepTicks;
@@ -83,28 +93,34 @@ static class LevelBenchmark
             for (long s = physics.StepCount - steps; s > 0; s--) bare.Step(dt);
             long stepped = Stopwatch.GetTimestamp();
             bare.Cast(rays);
-            bareStepTicks += stepped - start;
-            bareRayTicks += Stopwatch.GetTimestamp() - stepped;
+            parts?.Add(stepped - start, Stopwatch.GetTimestamp() - stepped);
             rayCount += rays.Count;
             plain.Add(Ms(Stopwatch.GetTimestamp() - start));
         }
+        host.Runtime.Profile = null;
+        if (breakdown != null && print) PrintBreakdown(breakdown, level.Count, frameTicks);
         physics.Timings = null;
         var ground = Terrain.ActiveIn(host.Runtime)?.ground;
-        string? parts = timings == null ? null : PartsLine(timings, level.Count, frameTicks, bareStepTicks, bareRayTicks, physics.StandingColliderCount);
         string result = LoadNextLevel.recentScore is { } time
             ? $"time {time} stars {StarThresholds.Rate(scene, float.Parse(time, CultureInfo.InvariantCulture))}"
             : "not finished";
         return new Figures(level.Count, Median(level), level.Average(), Median(plain), plain.Average(),
             (double)physicsTicks / Math.Max(frameTicks, 1), (double)allocated / Math.Max(allocationFrames, 1), result,
-            bare.BodyCount, (int)(rayCount / Math.Max(level.Count, 1)), ground?.TriangleCount ?? 0, ground?.LiveCount ?? 0, parts);
+            bare.BodyCount, (int)(rayCount / Math.Max(level.Count, 1)), ground?.TriangleCount ?? 0, ground?.LiveCount ?? 0, parts?.Line(physics.StandingColliderCount));
     }
 
-    /// <summary>Microseconds a frame of each part of the level's physics, beside the bare world's step and rays.</summary>
-    static string PartsLine(PhysicsTimings t, int frames, long frameTicks, long bareStep, long bareRays, int standing)
+    /// <summary>Microseconds a frame per behaviour class and moment, engine part and stage, loop part.</summary>
+    static void PrintBreakdown(Kerbside.Engine.Core.FrameProfile profile, int frames, long frameTicks)
     {
-        double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / Math.Max(frames, 1);
-        return string.Create(CultureInfo.InvariantCulture,
-            $"       µs a frame (mean): frame {Us(frameTicks):F1}; physics: sync {Us(t.Sync):F1} terrain {Us(t.Terrain):F1} wheels {Us(t.Wheels):F1} (their rays {Us(t.WheelRays):F1}) engine {Us(t.Engine):F1} write-back {Us(t.WriteBack):F1} notify {Us(t.Notify):F1}; game rays {Us(t.Rays):F1} ({(double)t.RayCount / Math.Max(frames, 1):F0}); bare: step {Us(bareStep):F1} rays {Us(bareRays):F1}; {standing} standing colliders");
+        var c = CultureInfo.InvariantCulture;
+        double total = Ms(frameTicks) * 1000.0 / Math.Max(frames, 1), counted = 0;
+        foreach (var (name, ms) in profile.Totals())
+        {
+            double us = ms * 1000.0 / Math.Max(frames, 1);
+            counted += us;
+            if (us >= 0.05) Console.WriteLine(string.Create(c, $"         {us,7:F2} us  {name}"));
+        }
+        Console.WriteLine(string.Create(c, $"         {total - counted,7:F2} us  (the rest of the frame loop, of {total:F2} us a frame)"));
     }
 
     static bool Finished(HeadlessHost host) => LoadNextLevel.recentScore != null || host.Runtime.Time.TimeScale <= 0f;

@@ -51,6 +51,7 @@ public static class PhysicsStepTiming
         const int Steps = 20000;
         var ticks = new long[Steps];
         var engine = new long[Steps];
+        world.Timings = new PhysicsTimings();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Steps; i++)
         {
@@ -59,6 +60,7 @@ public static class PhysicsStepTiming
             engine[i] = world.LastEngineStepTicks;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        world.Timings = null;
         Array.Sort(ticks);
         Array.Sort(engine);
         double us(long t) => t * 1e6 / System.Diagnostics.Stopwatch.Frequency;

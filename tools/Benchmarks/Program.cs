@@ -9,7 +9,9 @@ using Kerbside.Game.Scenes.TestScenes;
 // dotnet run -c Release --project tools/Benchmarks -- step     median physics step (quick stopwatch run)
 // dotnet run -c Release --project tools/Benchmarks -- bench    the same under BenchmarkDotNet
 // dotnet run -c Release --project tools/Benchmarks -- levels [N...]  scenes 2, 19 and 29 (or N...) with the autopilot beside bare Jitter2
-//                                                   levels --physics [N...]  the same with the physics cost broken down
+//                                                  levels --profile [N...]  the same, and where each frame's time goes
+//                                                  levels --cold [N...]  without the untimed run of each level first
+//                                                  levels --physics [N...]  the same with the physics cost broken down
 Log.SilenceConsole();
 string mode = args.Length > 0 ? args[0] : "car";
 switch (mode)
@@ -34,9 +36,16 @@ switch (mode)
         break;
     case "levels":
         var scenes = new List<int>();
+        bool profile = false, cold = false, physicsParts = false;
         foreach (var a in args[1..])
-            if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) scenes.Add(n);
-        LevelBenchmark.Run(scenes.Count > 0 ? scenes : [2, 19, 29], physicsParts: args.Contains("--physics"));
+        {
+            if (a == "--profile") profile = true;
+            else if (a == "--cold") cold = true;
+            else if (a == "--physics") physicsParts = true;
+            else if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) scenes.Add(n);
+            else Console.Error.WriteLine($"levels: '{a}' is not a scene number, --profile, --cold or --physics");
+        }
+        LevelBenchmark.Run(scenes.Count > 0 ? scenes : [2, 19, 29], profile, cold, physicsParts);
         break;
     default:
         Console.Error.WriteLine("modes: car | trace | step | bench | levels [scene...]");

@@ -13,7 +13,7 @@ namespace Kerbside.Desktop.Rendering;
 /// </summary>
 sealed class InstanceBatches : IDisposable
 {
-    readonly record struct BatchKey(MeshKind Kind, MeshData? Custom, int Part, string? Texture, Vector2 TextureScale, bool SeeThrough);
+    readonly record struct BatchKey(MeshKind Kind, MeshData? Custom, int Part, string? Texture, Vector2 TextureScale, bool SeeThrough, bool Far = false);
 
     [StructLayout(LayoutKind.Sequential)]
     struct Instance
@@ -24,6 +24,8 @@ sealed class InstanceBatches : IDisposable
     }
 
     static readonly int InstanceSize = Marshal.SizeOf<Instance>();
+    /// <summary>Where raylib keeps a mesh's index buffer among its buffers.</summary>
+    const int IndexBuffer = 6;
 
     sealed class Batch
     {
@@ -33,14 +35,40 @@ sealed class InstanceBatches : IDisposable
         public uint Buffer;
         public int BufferCapacity;
 
+        /// <summary>The same look's batch in the other detail: shapes move between the two as they near and recede.</summary>
+        public Batch? Twin;
+
         public ref Instance Next()
         {
-            if (Count == Instances.Length) Array.Resize(ref Instances, Count * 2);
+            if (Count == Instances.Length)
+            {
+                Array.Resize(ref Instances, Count * 2);
+                // Room in the twin for all of them, so none moving over later needs more.
+                if (Twin != null && Twin.Instances.Length < Instances.Length) Array.Resize(ref Twin.Instances, Instances.Length);
+            }
             return ref Instances[Count++];
         }
     }
 
+    /// <summary>One ground in sight: its instance and its patches in sight, nearest first, each at the level its distance allows.</summary>
+    sealed class GroundDraw
+    {
+        public Instance Instance;
+        public string? Texture;
+        public Vector2 TextureScale;
+        public bool SeeThrough;
+        public Mesh[] Parts = [];
+        public float[] Distances = [];
+        public int Count;
+        public uint Buffer;
+    }
+
+    /// <summary>How far, in pixels, a far patch's coarser surface may stray from the full ground.</summary>
+    const float GroundErrorPixels = 1f;
+
     readonly Dictionary<BatchKey, Batch> batches = [];
+    readonly List<GroundDraw> grounds = [];
+    int groundCount;
 
     readonly List<BatchKey> stale = [];
 
@@ -51,16 +79,25 @@ sealed class InstanceBatches : IDisposable
     /// <summary>Mesh pieces left out last frame because they were out of sight.</summary>
     public int Culled { get; private set; }
 
-    public void Collect(ReadOnlySpan<MeshRenderer> renderers, MeshLibrary meshes, in Frustum frustum)
+    /// <param name="eye">The camera's position, from which far ground patches and round shapes get less detail.</param>
+    /// <param name="pixelsPerRadian">Pixels an angle of one radian covers on screen.</param>
+    /// <param name="fog">Where the fog starts and ends; both 0 without fog.</param>
+    public void Collect(ReadOnlySpan<MeshRenderer> renderers, MeshLibrary meshes, in Frustum frustum, Vector3 eye, float pixelsPerRadian, Vector2 fog)
     {
         foreach (var pair in batches) pair.Value.Count = 0;
         Instances = 0;
         Culled = 0;
+        groundCount = 0;
         for (int i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
             float alpha = r.DrawAlpha;
             if (!r.IsVisible || alpha <= 0f) continue;
+            if (r.Mesh == MeshKind.Ground)
+            {
+                if (r.Ground != null) CollectGround(r, r.Ground, alpha, meshes, frustum, eye, pixelsPerRadian, fog);
+                continue;
+            }
             var mesh = meshes.Get(r.Mesh, r.CustomMesh);
             if (mesh == null) continue;
             var world = r.Transform.LocalToWorld;
@@ -83,9 +120,11 @@ sealed class InstanceBatches : IDisposable
                     var c = r.Color;
                     model.M14 = c.R; model.M24 = c.G; model.M34 = c.B; model.M44 = alpha;
                 }
-                var key = new BatchKey(r.Mesh, r.Mesh == MeshKind.Custom ? r.CustomMesh : null, part, r.Texture, r.TextureScale, alpha < 1f);
+                // A round shape small on screen draws with fewer sides.
+                bool far = mesh.Far != null && sphere.Radius * pixelsPerRadian < mesh.FarBelowPixels * Vector3.Distance(sphere.Center, eye);
+                var key = new BatchKey(r.Mesh, r.Mesh == MeshKind.Custom ? r.CustomMesh : null, part, r.Texture, r.TextureScale, alpha < 1f, far);
                 if (!batches.TryGetValue(key, out var batch)) batch = AddBatches(key, mesh);
-                batch.Mesh = mesh.Parts[part];
+                batch.Mesh = far ? mesh.Far!.Parts[part] : mesh.Parts[part];
                 ref var instance = ref batch.Next();
                 instance.Model = model;
                 instance.Normal0 = new Vector4(normal.M11, normal.M21, normal.M31, 0f);
@@ -96,18 +135,72 @@ sealed class InstanceBatches : IDisposable
         }
     }
 
+    /// <summary>The patches of a ground in sight, each at the coarsest level that strays at most a pixel.</summary>
+    void CollectGround(MeshRenderer r, GroundMesh ground, float alpha, MeshLibrary meshes, in Frustum frustum, Vector3 eye, float pixelsPerRadian, Vector2 fog)
+    {
+        if (groundCount == grounds.Count) grounds.Add(new GroundDraw());
+        var draw = grounds[groundCount];
+        if (draw.Parts.Length < ground.PatchCount)
+        {
+            draw.Parts = new Mesh[ground.PatchCount];
+            draw.Distances = new float[ground.PatchCount];
+        }
+        var gpu = meshes.GetGround(ground);
+        var world = r.Transform.LocalToWorld;
+        draw.Count = 0;
+        for (int patch = 0; patch < ground.PatchCount; patch++)
+        {
+            var sphere = ground.Bounds(patch).Transformed(world);
+            if (!frustum.Intersects(sphere.Center, sphere.Radius))
+            {
+                Culled++;
+                continue;
+            }
+            float distance = MathF.Max(Vector3.Distance(sphere.Center, eye) - sphere.Radius, 0f);
+            // Fog takes the contrast out of what strays: a pixel off in half fog shows as half a pixel.
+            float clear = fog.Y > fog.X ? Math.Clamp((fog.Y - distance) / (fog.Y - fog.X), 0.1f, 1f) : 1f;
+            var part = gpu.Part(patch, ground.LevelFor(patch, distance, pixelsPerRadian, GroundErrorPixels / clear));
+            // Nearest first, so near hills hide far ground before it is shaded.
+            int k = draw.Count++;
+            while (k > 0 && draw.Distances[k - 1] > distance)
+            {
+                draw.Parts[k] = draw.Parts[k - 1];
+                draw.Distances[k] = draw.Distances[k - 1];
+                k--;
+            }
+            draw.Parts[k] = part;
+            draw.Distances[k] = distance;
+        }
+        if (draw.Count == 0) return;
+        groundCount++;
+        var model = RaylibSpace.MirroredMatrix(world);
+        var normal = NormalMatrix(model);
+        var c = r.Color;
+        model.M14 = c.R; model.M24 = c.G; model.M34 = c.B; model.M44 = alpha;
+        draw.Instance.Model = model;
+        draw.Instance.Normal0 = new Vector4(normal.M11, normal.M21, normal.M31, 0f);
+        draw.Instance.Normal1 = new Vector4(normal.M12, normal.M22, normal.M32, 0f);
+        draw.Instance.Normal2 = new Vector4(normal.M13, normal.M23, normal.M33, 0f);
+        draw.Texture = r.Texture;
+        draw.TextureScale = r.TextureScale;
+        draw.SeeThrough = alpha < 1f;
+        Instances++;
+    }
+
     /// <summary>
     /// A look seen for the first time gets its batches for every piece of the mesh, opaque and
-    /// see-through, so pieces coming into sight and fading later allocate nothing.
+    /// see-through, near and far, so pieces coming into sight and fading later allocate nothing.
     /// </summary>
     Batch AddBatches(in BatchKey key, GpuMesh mesh)
     {
         for (int part = 0; part < mesh.Parts.Length; part++)
             for (int fade = 0; fade < 2; fade++)
-            {
-                var each = key with { Part = part, SeeThrough = fade == 1 };
-                if (!batches.ContainsKey(each)) batches[each] = new Batch { Mesh = mesh.Parts[part] };
-            }
+                for (int far = 0; far < (mesh.Far != null ? 2 : 1); far++)
+                {
+                    var each = key with { Part = part, SeeThrough = fade == 1, Far = far == 1 };
+                    if (!batches.ContainsKey(each)) batches[each] = new Batch { Mesh = far == 1 ? mesh.Far!.Parts[part] : mesh.Parts[part] };
+                    if (far == 1) (batches[each].Twin = batches[each with { Far = false }]).Twin = batches[each];
+                }
         return batches[key];
     }
 
@@ -157,6 +250,45 @@ sealed class InstanceBatches : IDisposable
             DrawCalls++;
             Vertices += (long)batch.Mesh.VertexCount * batch.Count;
         }
+        // The ground after what stands on it: what it hides of the ground is never shaded.
+        for (int g = 0; g < groundCount; g++)
+            if (grounds[g].SeeThrough == seeThrough) DrawGround(grounds[g], shader, textures);
+    }
+
+    unsafe void DrawGround(GroundDraw draw, LitShader shader, TextureCache textures)
+    {
+        var texture = textures.Get(draw.Texture);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture.Id);
+        shader.SetTextureScale(draw.TextureScale);
+        if (draw.Buffer == 0) draw.Buffer = Rlgl.LoadVertexBuffer(null, InstanceSize, true);
+        Rlgl.EnableVertexBuffer(draw.Buffer);
+        fixed (Instance* data = &draw.Instance) Rlgl.UpdateVertexBuffer(draw.Buffer, data, InstanceSize, 0);
+        for (int i = 0; i < draw.Count; i++)
+        {
+            var part = draw.Parts[i];
+            if (!Rlgl.EnableVertexArray(part.VaoId)) continue;
+            Rlgl.EnableVertexBuffer(draw.Buffer);
+            PointInstance(shader);
+            Rlgl.DrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, 1);
+            UnpointInstance(shader);
+            Rlgl.DisableVertexArray();
+            DrawCalls++;
+            Vertices += part.VertexCount;
+        }
+    }
+
+    /// <summary>Seven vectors per instance: four of the model matrix, three of the normal matrix.</summary>
+    static void PointInstance(LitShader shader)
+    {
+        for (int i = 0; i < 4; i++) Point(shader.ModelLocation + i, 4, i * 16);
+        for (int i = 0; i < 3; i++) Point(shader.NormalLocation + i, 3, 64 + i * 16);
+    }
+
+    static void UnpointInstance(LitShader shader)
+    {
+        for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(shader.ModelLocation + i));
+        for (int i = 0; i < 3; i++) Rlgl.DisableVertexAttribute((uint)(shader.NormalLocation + i));
     }
 
     static unsafe void DrawInstanced(Batch batch, LitShader shader)
@@ -174,14 +306,11 @@ sealed class InstanceBatches : IDisposable
             Rlgl.EnableVertexBuffer(batch.Buffer);
             Rlgl.UpdateVertexBuffer(batch.Buffer, data, bytes, 0);
         }
-        // Seven vectors per instance: four of the model matrix, three of the normal matrix.
-        for (int i = 0; i < 4; i++) Point(shader.ModelLocation + i, 4, i * 16);
-        for (int i = 0; i < 3; i++) Point(shader.NormalLocation + i, 3, 64 + i * 16);
-        // raylib's round shapes come unindexed; everything uploaded here is indexed.
-        if (batch.Mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, batch.Mesh.TriangleCount * 3, null, batch.Count);
+        PointInstance(shader);
+        // Everything drawn here is indexed, its indices on the GPU (raylib's copy in main memory may be gone).
+        if (batch.Mesh.VboId[IndexBuffer] != 0) Rlgl.DrawVertexArrayElementsInstanced(0, batch.Mesh.TriangleCount * 3, null, batch.Count);
         else Rlgl.DrawVertexArrayInstanced(0, batch.Mesh.VertexCount, batch.Count);
-        for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(shader.ModelLocation + i));
-        for (int i = 0; i < 3; i++) Rlgl.DisableVertexAttribute((uint)(shader.NormalLocation + i));
+        UnpointInstance(shader);
         Rlgl.DisableVertexArray();
     }
 
@@ -212,5 +341,8 @@ sealed class InstanceBatches : IDisposable
         foreach (var pair in batches)
             if (pair.Value.Buffer != 0) Rlgl.UnloadVertexBuffer(pair.Value.Buffer);
         batches.Clear();
+        foreach (var ground in grounds)
+            if (ground.Buffer != 0) Rlgl.UnloadVertexBuffer(ground.Buffer);
+        grounds.Clear();
     }
 }

@@ -14,6 +14,37 @@ sealed class GpuMesh(Mesh[] parts, BoundingSphere[] bounds)
     public readonly Mesh[] Parts = parts;
     public readonly BoundingSphere[] Bounds = bounds;
     public long LastUsed;
+    /// <summary>A round shape's plainer self, drawn instead when it covers fewer than <see cref="FarBelowPixels"/> of radius on screen.</summary>
+    public GpuMesh? Far;
+    public float FarBelowPixels;
+}
+
+/// <summary>
+/// A ground's patches on the GPU, every level of every patch, uploaded when the ground is first
+/// seen: a patch changing level as the car drives costs the frame nothing.
+/// </summary>
+sealed class GpuGround
+{
+    readonly Mesh[] parts;
+
+    public GpuGround(GroundMesh ground)
+    {
+        parts = new Mesh[ground.PatchCount * GroundMesh.Levels];
+        for (int patch = 0; patch < ground.PatchCount; patch++)
+            for (int level = 0; level < GroundMesh.Levels; level++)
+                parts[patch * GroundMesh.Levels + level] = MeshLibrary.UploadPiece(ground.Mesh(patch, level));
+    }
+
+    public long LastUsed;
+
+    public Mesh Part(int patch, int level) => parts[patch * GroundMesh.Levels + level];
+
+    public void Unload()
+    {
+        foreach (var part in parts)
+            if (part.VaoId != 0) Raylib.UnloadMesh(part);
+        Array.Clear(parts);
+    }
 }
 
 /// <summary>The GPU meshes: the built-in shapes made once, and generated meshes uploaded on first sight.</summary>
@@ -25,6 +56,8 @@ sealed class MeshLibrary : IDisposable
     readonly GpuMesh box, cylinder, sphere, plane, capsule;
     readonly Dictionary<MeshData, GpuMesh> generated = new(ReferenceEqualityComparer.Instance);
     readonly List<MeshData> stale = [];
+    readonly Dictionary<GroundMesh, GpuGround> grounds = new(ReferenceEqualityComparer.Instance);
+    readonly List<GroundMesh> staleGrounds = [];
     long frame;
 
     public MeshLibrary()
@@ -33,11 +66,23 @@ sealed class MeshLibrary : IDisposable
         // here, indexed: raylib's come as loose triangles, several times the corners to shade.
         float cornerOfUnitCube = MathF.Sqrt(3f) * 0.5f;
         box = Single(Raylib.GenMeshCube(1f, 1f, 1f), cornerOfUnitCube);
-        cylinder = Upload(CylinderShape.Build(0.5f, 1f, 24));
+        cylinder = WithFar(Upload(CylinderShape.Build(0.5f, 1f, 24)), Upload(CylinderShape.Build(0.5f, 1f, FarCylinderSlices)), FarCylinderSlices);
         // A capsule as tall as it is wide is a ball.
-        sphere = Upload(CapsuleShape.Build(0.5f, 1f, 24, 8));
+        sphere = WithFar(Upload(CapsuleShape.Build(0.5f, 1f, 24, 8)), Upload(CapsuleShape.Build(0.5f, 1f, FarRoundSlices, 4)), FarRoundSlices);
         plane = Single(Raylib.GenMeshPlane(1f, 1f, 1, 1), cornerOfUnitCube);
-        capsule = Upload(CapsuleShape.Build(0.5f, 2f, 24, 8));
+        capsule = WithFar(Upload(CapsuleShape.Build(0.5f, 2f, 24, 8)), Upload(CapsuleShape.Build(0.5f, 2f, FarRoundSlices, 4)), FarRoundSlices);
+    }
+
+    // Far round shapes have fewer sides; they take over where their outline strays from the
+    // true round by at most this many pixels (a circle of n sides strays 1 - cos(pi / n) of its radius).
+    const float FarOutlinePixels = 0.75f;
+    const int FarRoundSlices = 12, FarCylinderSlices = 8;
+
+    static GpuMesh WithFar(GpuMesh near, GpuMesh far, int farSlices)
+    {
+        near.Far = far;
+        near.FarBelowPixels = FarOutlinePixels / (1f - MathF.Cos(MathF.PI / farSlices));
+        return near;
     }
 
     static GpuMesh Single(Mesh mesh, float radius) => new([mesh], [new BoundingSphere(Vector3.Zero, radius)]);
@@ -65,6 +110,18 @@ sealed class MeshLibrary : IDisposable
         }
     }
 
+    /// <summary>The GPU side of a ground, its patches uploaded as they come into sight.</summary>
+    public GpuGround GetGround(GroundMesh ground)
+    {
+        if (!grounds.TryGetValue(ground, out var up))
+        {
+            up = new GpuGround(ground);
+            grounds[ground] = up;
+        }
+        up.LastUsed = frame;
+        return up;
+    }
+
     /// <summary>Generated meshes freed by the last <see cref="EndFrame"/>.</summary>
     public List<MeshData> Released => stale;
 
@@ -73,7 +130,7 @@ sealed class MeshLibrary : IDisposable
     {
         frame++;
         stale.Clear();
-        if (frame % 120 != 0 || generated.Count == 0) return;
+        if (frame % 120 != 0) return;
         foreach (var pair in generated)
             if (frame - pair.Value.LastUsed > FramesBeforeRelease) stale.Add(pair.Key);
         foreach (var data in stale)
@@ -81,6 +138,14 @@ sealed class MeshLibrary : IDisposable
             Unload(generated[data]);
             generated.Remove(data);
         }
+        foreach (var pair in grounds)
+            if (frame - pair.Value.LastUsed > FramesBeforeRelease) staleGrounds.Add(pair.Key);
+        foreach (var ground in staleGrounds)
+        {
+            grounds[ground].Unload();
+            grounds.Remove(ground);
+        }
+        staleGrounds.Clear();
     }
 
     static GpuMesh Upload(MeshData data)
@@ -96,7 +161,8 @@ sealed class MeshLibrary : IDisposable
         return new GpuMesh(parts, bounds);
     }
 
-    static unsafe Mesh UploadPiece(MeshData data)
+    /// <summary>Uploads a piece, 16-bit indexed, and frees raylib's copy of it in main memory: only the GPU's is drawn.</summary>
+    public static unsafe Mesh UploadPiece(MeshData data)
     {
         int vertexCount = data.VertexCount;
         var mesh = new Mesh
@@ -116,6 +182,13 @@ sealed class MeshLibrary : IDisposable
         }
         for (int i = 0; i < data.Triangles.Length; i++) mesh.Indices[i] = (ushort)RaylibSpace.TriangleCorner(data.Triangles, i);
         Raylib.UploadMesh(ref mesh, false);
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.Indices);
+        mesh.Vertices = mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Indices = null;
         return mesh;
     }
 
@@ -127,12 +200,16 @@ sealed class MeshLibrary : IDisposable
     public void Dispose()
     {
         Unload(box);
-        Unload(cylinder);
-        Unload(sphere);
         Unload(plane);
-        Unload(capsule);
+        foreach (var round in new[] { cylinder, sphere, capsule })
+        {
+            Unload(round);
+            Unload(round.Far!);
+        }
         foreach (var pair in generated) Unload(pair.Value);
         generated.Clear();
+        foreach (var pair in grounds) pair.Value.Unload();
+        grounds.Clear();
     }
 }
 

@@ -46,13 +46,22 @@ sealed class TextureCache(string assetsRoot) : IDisposable
             Log.Warning($"Texture '{name}' not found at {path}; drawing a placeholder");
             return missing;
         }
-        var tex = Raylib.LoadTexture(path);
+        // The smaller copies are made here on the CPU and sent with the picture: a software GL
+        // makes them far slower, and the first level drawn would wait for it.
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            Log.Warning($"Texture '{name}' could not be read; drawing a placeholder");
+            return missing;
+        }
+        Raylib.ImageMipmaps(ref image);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(tex))
         {
             Log.Warning($"Texture '{name}' could not be read; drawing a placeholder");
             return missing;
         }
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;

@@ -17,11 +17,12 @@ public static class Rotation
 
     public static Quaternion Euler(float pitch, float yaw, float roll)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * Deg2Rad);
+        // A zero angle's factor is exactly the identity: leaving it out saves its sine and cosine.
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Deg2Rad);
         // Hamilton product: the rightmost factor acts first.
-        return Quaternion.Normalize(qy * qx * qz);
+        if (pitch != 0f) q *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * Deg2Rad);
+        if (roll != 0f) q *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * Deg2Rad);
+        return Quaternion.Normalize(q);
     }
 
     public static Quaternion Euler(Vector3 angles) => Euler(angles.X, angles.Y, angles.Z);

@@ -61,6 +61,9 @@ public sealed class Runtime
     /// <summary>Tests want a failing behaviour to fail the test; the game logs it and plays on.</summary>
     public bool RethrowBehaviourExceptions { get; set; }
 
+    /// <summary>When set, every moment, stage and loop part of a frame is timed into it (benchmarks only).</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Called at step 8 of every frame.</summary>
     public Action? Renderer { get; set; }
 
@@ -458,19 +461,21 @@ public sealed class Runtime
         RunPhysics();
 
         // 4. Frame steps.
-        ForEachRunning(frameSteps, static b => b.RunFrame());
+        ForEachRunning(frameSteps, static b => b.RunFrame(), "Frame");
 
         // 5. Routines, scheduled calls, work from other threads.
+        long mark = Profile != null ? FrameProfile.Now : 0;
         Routines.ResumeWaiting();
         Calls.RunDue();
         Dispatcher.Drain(this);
+        Profile?.Add(typeof(Runtime), "RoutinesAndCalls", FrameProfile.Now - mark);
 
         // 6. After-frame steps.
-        ForEachRunning(afterFrameSteps, static b => b.RunAfterFrame());
+        ForEachRunning(afterFrameSteps, static b => b.RunAfterFrame(), "AfterFrame");
 
         // 7. GUI passes.
         Stage(FrameStage.BeforeGui);
-        ForEachRunning(guiSteps, static b => b.RunGui());
+        ForEachRunning(guiSteps, static b => b.RunGui(), "Gui");
         Stage(FrameStage.AfterGui);
 
         // 8. Render.
@@ -478,10 +483,12 @@ public sealed class Runtime
         Renderer?.Invoke();
 
         // 9. End of frame routines.
+        mark = Profile != null ? FrameProfile.Now : 0;
         Routines.ResumeEndOfFrame();
 
         // 10. Destroys, then scene loads.
         ProcessDestroys();
+        Profile?.Add(typeof(Runtime), "EndOfFrameRoutinesAndDestroys", FrameProfile.Now - mark);
         Stage(FrameStage.EndOfFrame);
         if (Scenes.LoadPending) Scenes.ProcessRequests();
         Input.EndFrame();
@@ -489,8 +496,20 @@ public sealed class Runtime
 
     void Stage(FrameStage stage)
     {
+        if (Profile is { } profile)
+        {
+            for (int i = 0; i < systems.Count; i++)
+            {
+                long start = FrameProfile.Now;
+                systems[i].OnFrameStage(stage);
+                profile.Add(systems[i].GetType(), StageNames[(int)stage], FrameProfile.Now - start);
+            }
+            return;
+        }
         for (int i = 0; i < systems.Count; i++) systems[i].OnFrameStage(stage);
     }
+
+    static readonly string[] StageNames = Enum.GetNames<FrameStage>();
 
     void RunStarts()
     {
@@ -525,7 +544,7 @@ public sealed class Runtime
                 break;
             }
             time.InPhysicsStep = true;
-            ForEachRunning(physicsSteps, static b => b.RunPhysicsStep());
+            ForEachRunning(physicsSteps, static b => b.RunPhysicsStep(), "PhysicsStep");
             Stage(FrameStage.PhysicsSimulate);
             time.InPhysicsStep = false;
             time.Accumulator -= step;
@@ -537,14 +556,21 @@ public sealed class Runtime
         Stage(FrameStage.PhysicsDone);
     }
 
-    void ForEachRunning(List<Behaviour> list, Action<Behaviour> moment)
+    void ForEachRunning(List<Behaviour> list, Action<Behaviour> moment, string momentName)
     {
+        var profile = Profile;
         // New behaviours are appended; they have not started, so the count can be read each turn.
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
             if (!b.started || !b.enabledCalled || b.IsDestroyed) continue;
-            Invoke(b, moment);
+            if (profile == null) Invoke(b, moment);
+            else
+            {
+                long start = FrameProfile.Now;
+                Invoke(b, moment);
+                profile.Add(b.GetType(), momentName, FrameProfile.Now - start);
+            }
         }
     }
 

@@ -26,6 +26,9 @@ public sealed class LayerMatrix
         for (int i = 0; i < collides.Length; i++) collides[i] = uint.MaxValue;
     }
 
+    /// <summary>No pair of layers is kept apart (the broad phase then asks nothing).</summary>
+    internal bool AllCollide { get; private set; } = true;
+
     public void Ignore(int a, int b, bool ignore = true)
     {
         if ((uint)a >= PhysicsLayers.Count || (uint)b >= PhysicsLayers.Count) return;
@@ -39,6 +42,7 @@ public sealed class LayerMatrix
             collides[a] |= 1u << b;
             collides[b] |= 1u << a;
         }
+        AllCollide = Array.TrueForAll(collides, row => row == uint.MaxValue);
     }
 
     public bool Collide(int a, int b) => (collides[a] & (1u << b)) != 0;

@@ -96,7 +96,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, ITransformWatcher
     public long StepCount { get; private set; }
     /// <summary>Stopwatch ticks spent in the last step (the whole of it, wheels and notifications too).</summary>
     public long LastStepTicks { get; private set; }
-    /// <summary>Of those, the ticks of Jitter2's own step.</summary>
+    /// <summary>Of those, the ticks of Jitter2's own step (measured only while <see cref="Timings"/> is set).</summary>
     public long LastEngineStepTicks { get; private set; }
     /// <summary>Stopwatch ticks of every step so far, for frame statistics.</summary>
     public long TotalStepTicks { get; private set; }
@@ -190,10 +190,9 @@ public sealed class PhysicsWorld : IRuntimeSystem, ITransformWatcher
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].wheels.Count > 0) WheelSolver.Step(bodies[i], dt, this);
         inStep = false;
-        long engineStart = Stopwatch.GetTimestamp();
+        long engineStart = timings != null ? Stopwatch.GetTimestamp() : 0;
         world.Step(dt, false);
-        long engineEnd = Stopwatch.GetTimestamp();
-        LastEngineStepTicks = engineEnd - engineStart;
+        long engineEnd = timings != null ? Stopwatch.GetTimestamp() : 0;
         triggers.AfterStep();
         for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
         StepCount++;
@@ -204,6 +203,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, ITransformWatcher
         LastStepTicks = end - start;
         TotalStepTicks += LastStepTicks;
         if (timings == null) return;
+        LastEngineStepTicks = engineEnd - engineStart;
         timings.Sync += synced - start;
         timings.Terrain += terrained - synced;
         timings.Wheels += engineStart - terrained;
@@ -644,6 +644,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, ITransformWatcher
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            if (owner.Layers.AllCollide) return true;
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
             var ca = owner.ColliderOf(a);
             var cb = owner.ColliderOf(b);

@@ -18,7 +18,7 @@ sealed class TerrainTriangles
     /// <summary>Ground kept round a body beyond its box, in metres: the wheels hang below it.</summary>
     const float Margin = 1.5f;
     /// <summary>Steps a triangle stays in after the last body left it, so a car rocking on a cell edge does not churn.</summary>
-    const int StepsKept = 50;
+    internal const int StepsKept = 50;
 
     readonly JBody body;
     readonly TriangleMesh mesh;
@@ -29,6 +29,10 @@ sealed class TerrainTriangles
     public const int LiveRoom = 1024;
 
     readonly List<int> live = new(LiveRoom);
+    // The cells each body covered at the last step, and at this one (room for a few bodies).
+    List<Cells> covered = new(8), coveredNow = new(8);
+    /// <summary>No live triangle can run out before this step.</summary>
+    int nextExpiry = int.MaxValue;
     readonly int cellColumns, cellRows;
     readonly float cellWidth, cellDepth, lowest, highest;
     int step = StepsKept + 1;
@@ -70,31 +74,69 @@ sealed class TerrainTriangles
     public int LiveCount => live.Count;
     public int TriangleCount => shapes.Length;
 
-    /// <summary>Before a step: the cells near every body in, the ones left behind out.</summary>
+    /// <summary>
+    /// Before a step: the cells near every body in, the ones left behind out. A body that covers
+    /// the same cells as at the last step is not gone over again: its cells count as needed as long
+    /// as it covers them, and they are stamped with the last step they were covered when it leaves.
+    /// </summary>
     public void Update(List<RigidBody> bodies, float dt)
     {
         step++;
+        coveredNow.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i].body;
             if (b == null || b.MotionType == MotionType.Static || b.Shapes.Count == 0) continue;
-            MarkAround(b, dt);
+            if (!CellsAround(b, dt, out var cells)) continue;
+            coveredNow.Add(cells);
+            int before = IndexOf(covered, b);
+            if (before >= 0)
+            {
+                if (covered[before].SameCells(cells)) continue;
+                Stamp(covered[before], step - 1);
+            }
+            for (int r = cells.R0; r <= cells.R1; r++)
+                for (int c = cells.C0; c <= cells.C1; c++)
+                {
+                    int first = (r * cellColumns + c) * 2;
+                    Need(first);
+                    Need(first + 1);
+                }
+            nextExpiry = Math.Min(nextExpiry, step + StepsKept + 1);
         }
+        // Bodies that cover no cells now left theirs at the last step.
+        for (int i = 0; i < covered.Count; i++)
+            if (IndexOf(coveredNow, covered[i].Body) < 0) Stamp(covered[i], step - 1);
+        (covered, coveredNow) = (coveredNow, covered);
+        if (step < nextExpiry) return;
+
+        int next = int.MaxValue;
         for (int i = live.Count - 1; i >= 0; i--)
         {
             int t = live[i];
-            if (step - lastNeeded[t] <= StepsKept) continue;
-            body.RemoveShape(shapes[t], MassInertiaUpdateMode.Preserve);
-            int last = live[^1];
-            live[i] = last;
-            liveIndex[last] = i;
-            live.RemoveAt(live.Count - 1);
-            liveIndex[t] = -1;
+            if (step - lastNeeded[t] > StepsKept)
+            {
+                if (IsCovered(t)) lastNeeded[t] = step;
+                else
+                {
+                    body.RemoveShape(shapes[t], MassInertiaUpdateMode.Preserve);
+                    int last = live[^1];
+                    live[i] = last;
+                    liveIndex[last] = i;
+                    live.RemoveAt(live.Count - 1);
+                    liveIndex[t] = -1;
+                    continue;
+                }
+            }
+            next = Math.Min(next, lastNeeded[t] + StepsKept + 1);
         }
+        nextExpiry = next;
     }
 
-    void MarkAround(JBody b, float dt)
+    /// <summary>The cells a body's box (with the margin and a step of travel) lies over, if it is not far above the ground.</summary>
+    bool CellsAround(JBody b, float dt, out Cells cells)
     {
+        cells = default;
         var min = new JVector(float.MaxValue);
         var max = new JVector(float.MinValue);
         var shapesOfBody = b.Shapes;
@@ -106,18 +148,13 @@ sealed class TerrainTriangles
         }
         var origin = Origin;
         float reach = Margin + b.Velocity.Length() * dt * 2f;
-        if (min.Y - reach > origin.Y + highest) return;
-        int c0 = Math.Max((int)MathF.Floor((min.X - reach - origin.X) / cellWidth), 0);
-        int c1 = Math.Min((int)MathF.Floor((max.X + reach - origin.X) / cellWidth), cellColumns - 1);
-        int r0 = Math.Max((int)MathF.Floor((min.Z - reach - origin.Z) / cellDepth), 0);
-        int r1 = Math.Min((int)MathF.Floor((max.Z + reach - origin.Z) / cellDepth), cellRows - 1);
-        for (int r = r0; r <= r1; r++)
-            for (int c = c0; c <= c1; c++)
-            {
-                int first = (r * cellColumns + c) * 2;
-                Need(first);
-                Need(first + 1);
-            }
+        if (min.Y - reach > origin.Y + highest) return false;
+        cells = new Cells(b,
+            Math.Max((int)MathF.Floor((min.X - reach - origin.X) / cellWidth), 0),
+            Math.Min((int)MathF.Floor((max.X + reach - origin.X) / cellWidth), cellColumns - 1),
+            Math.Max((int)MathF.Floor((min.Z - reach - origin.Z) / cellDepth), 0),
+            Math.Min((int)MathF.Floor((max.Z + reach - origin.Z) / cellDepth), cellRows - 1));
+        return cells.C0 <= cells.C1 && cells.R0 <= cells.R1;
     }
 
     void Need(int t)
@@ -127,6 +164,55 @@ sealed class TerrainTriangles
         liveIndex[t] = live.Count;
         live.Add(t);
         body.AddShape(shapes[t], MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>The cells were needed up to <paramref name="at"/>.</summary>
+    void Stamp(in Cells cells, int at)
+    {
+        for (int r = cells.R0; r <= cells.R1; r++)
+            for (int c = cells.C0; c <= cells.C1; c++)
+            {
+                int first = (r * cellColumns + c) * 2;
+                lastNeeded[first] = Math.Max(lastNeeded[first], at);
+                lastNeeded[first + 1] = Math.Max(lastNeeded[first + 1], at);
+            }
+        nextExpiry = Math.Min(nextExpiry, at + StepsKept + 1);
+    }
+
+    bool IsCovered(int t)
+    {
+        int cell = t / 2, r = cell / cellColumns, c = cell - r * cellColumns;
+        for (int i = 0; i < covered.Count; i++)
+            if (covered[i].Contains(c, r)) return true;
+        return false;
+    }
+
+    static int IndexOf(List<Cells> list, JBody b)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Body == b) return i;
+        return -1;
+    }
+
+    /// <summary>Whether the two triangles of the cell under a world point are in the physics world now.</summary>
+    internal bool IsLiveUnder(Vector3 worldPoint)
+    {
+        var o = worldPoint - Origin;
+        int c = (int)MathF.Floor(o.X / cellWidth), r = (int)MathF.Floor(o.Z / cellDepth);
+        if ((uint)c >= (uint)cellColumns || (uint)r >= (uint)cellRows) return false;
+        int first = (r * cellColumns + c) * 2;
+        return liveIndex[first] >= 0 && liveIndex[first + 1] >= 0;
+    }
+
+    /// <summary>The columns and rows of cells one body lies over.</summary>
+    readonly struct Cells(JBody body, int c0, int c1, int r0, int r1)
+    {
+        public readonly JBody Body = body;
+        public readonly int C0 = c0, C1 = c1, R0 = r0, R1 = r1;
+
+        public bool SameCells(in Cells o) => C0 == o.C0 && C1 == o.C1 && R0 == o.R0 && R1 == o.R1;
+
+        public bool Contains(int c, int r) => c >= C0 && c <= C1 && r >= R0 && r <= R1;
     }
 
     /// <summary>

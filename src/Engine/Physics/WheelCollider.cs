@@ -44,6 +44,7 @@ public sealed class WheelCollider : Component
     float limitX, limitY, softX, softY, massX, massY, brakeLimit;
     float impulseX, impulseY, impulseBrake;
     bool locked;
+    float turnAngle = float.NaN, turnSin, turnCos;
 
     public float Radius
     {
@@ -184,7 +185,7 @@ public sealed class WheelCollider : Component
         // Contact frame on the ground.
         normal = rayHit.Normal;
         if (Vector3.Dot(normal, up) <= 0.01f) normal = up;
-        var steered = Vector3.Transform(t.Forward, Quaternion.CreateFromAxisAngle(up, steerAngle * Rotation.Deg2Rad));
+        var steered = Vector3.Transform(t.Forward, SteerTurn(up));
         var forward = steered - normal * Vector3.Dot(steered, normal);
         forwardDir = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.Normalize(Vector3.Cross(t.Right, normal));
         sideDir = Vector3.Normalize(Vector3.Cross(normal, forwardDir));
@@ -219,6 +220,20 @@ public sealed class WheelCollider : Component
         impulseX = impulseY = impulseBrake = 0f;
         grounded = fz > 0f;
         if (!grounded) SpinFree(dt, keepTravel: true);
+    }
+
+    /// <summary>The steer as a turn about the wheel's up axis; its sine and cosine are worked out only when the steer changes.</summary>
+    Quaternion SteerTurn(Vector3 axis)
+    {
+        if (steerAngle != turnAngle)
+        {
+            turnAngle = steerAngle;
+            // The same sine and cosine of the half angle the library's own turn would use.
+            var onOnes = Quaternion.CreateFromAxisAngle(Vector3.One, steerAngle * Rotation.Deg2Rad);
+            turnSin = onOnes.X;
+            turnCos = onOnes.W;
+        }
+        return new Quaternion(axis * turnSin, turnCos);
     }
 
     internal void Solve(ref BodyVelocity bv)

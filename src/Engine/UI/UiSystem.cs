@@ -57,8 +57,22 @@ public sealed class UiSystem : IRuntimeSystem
 
     public Gui Gui { get; }
 
-    /// <summary>What to draw this frame, in window pixels, back to front. Rebuilt when the view renders.</summary>
-    public DrawList DrawList { get; } = new();
+    /// <summary>
+    /// What to draw this frame, in window pixels, back to front. Rebuilt when the view renders; with
+    /// no renderer (headless) written out only when read, since nothing else looks at it (the
+    /// layout, which the game reads back, is done every frame all the same).
+    /// </summary>
+    public DrawList DrawList
+    {
+        get
+        {
+            if (drawListDue) WriteDrawList();
+            return drawList;
+        }
+    }
+
+    readonly DrawList drawList = new();
+    bool drawListDue;
 
     /// <summary>Screen position (origin bottom-left, y up) of the touch the UI handled last; handlers read the touch that reached them.</summary>
     public Vector2 LastTouchPosition { get; internal set; }
@@ -150,21 +164,24 @@ public sealed class UiSystem : IRuntimeSystem
                 Gui.BeginFrame();
                 break;
             case FrameStage.Render:
-                BuildDrawList();
+                Display.Layout();
+                Canvases.Layout();
+                if (runtime.Renderer != null) WriteDrawList();
+                else drawListDue = true;
                 break;
         }
     }
 
-    void BuildDrawList()
+    void WriteDrawList()
     {
-        DrawList.Clear();
-        Display.Layout();
-        Display.Draw(DrawList);
-        Canvases.Layout();
-        Canvases.Draw(DrawList);
+        drawListDue = false;
+        var list = drawList;
+        list.Clear();
+        Display.Draw(list);
+        Canvases.Draw(list);
         var gui = Gui.Commands.Items;
-        for (int i = 0; i < gui.Length; i++) DrawList.Add(gui[i]);
-        focus.Draw(DrawList);
+        for (int i = 0; i < gui.Length; i++) list.Add(gui[i]);
+        focus.Draw(list);
     }
 
     public void OnSceneUnloaded(Scene scene)

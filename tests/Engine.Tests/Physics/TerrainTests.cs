@@ -115,4 +115,41 @@ public class TerrainTests
         Assert.Same(terrain, hit.Collider);
         Assert.Equal(terrain.GroundHeight(hit.Point), hit.Point.Y, 3);
     }
+
+    [Fact]
+    public void Ground_under_a_resting_body_stays_in_and_the_ground_it_left_goes_a_set_number_of_steps_later()
+    {
+        Terrain terrain = null!;
+        Kerbside.Engine.Core.GameObject crate = null!;
+        var host = Load(scene =>
+        {
+            var ground = scene.Create("Flat");
+            ground.Transform.Position = new Vector3(-20, 0, -20);
+            terrain = ground.AddComponent<Terrain>();
+            terrain.Data = new TerrainData(41, 41, new Vector2(40, 40));
+            crate = Box(scene, "Crate", new Vector3(0.5f, 0.5f, 0.5f), size: new Vector3(0.5f, 0.5f, 0.5f));
+        }); // one step a frame
+        var ground = terrain.ground!;
+        var here = new Vector3(0.5f, 0f, 0.5f);
+        var there = new Vector3(12.5f, 0f, 12.5f);
+
+        // Resting far longer than ground is kept for: what it stands on never leaves.
+        host.Frames(4 * TerrainTriangles.StepsKept);
+        Assert.True(ground.IsLiveUnder(here));
+        Assert.False(ground.IsLiveUnder(there));
+
+        crate.Transform.Position = there + new Vector3(0, 0.25f, 0);
+        host.Frame();
+        Assert.True(ground.IsLiveUnder(there));
+        for (int step = 1; step < TerrainTriangles.StepsKept; step++)
+        {
+            host.Frame();
+            Assert.True(ground.IsLiveUnder(here), $"gone {step} steps after the move");
+        }
+        host.Frame();
+        Assert.False(ground.IsLiveUnder(here));
+        Assert.True(ground.IsLiveUnder(there));
+        host.Frames(4 * TerrainTriangles.StepsKept);
+        Assert.True(ground.IsLiveUnder(there));
+    }
 }

@@ -72,6 +72,24 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_renderer_holding_the_list_sees_each_frame_drawn_before_it_runs()
+    {
+        var game = UiFixture.Start(PausePanel);
+        // The window takes the list once and draws it every frame without asking again.
+        var held = game.Ui().DrawList;
+        var seen = new List<int>();
+        game.Runtime.Renderer = () => seen.Add(held.Count);
+        game.Frames(2);
+        Assert.Equal([5, 5], seen);
+
+        // A panel shown between frames is in the next frame's list, not a frame late.
+        var hint = game.Runtime.Find("pause panel")!.Transform.Find("hint")!.GameObject;
+        hint.SetActive(true);
+        game.Frames(1);
+        Assert.Equal(6, seen[^1]);
+    }
+
+    [Fact]
     public void The_same_panel_at_1080_lines_draws_half_as_large_again_and_text_with_it()
     {
         var list = UiFixture.Start(PausePanel, 1920, 1080).Ui().DrawList;

@@ -150,6 +150,16 @@ public class ParkingAidsTests
         host.Frame();
         Assert.True(farLeft.LocalPosition.X > -lines.HalfWidth + 0.5f, $"the line ends at x {farLeft.LocalPosition.X}");
         Assert.True(farLeft.LocalPosition.Z < -lines.BumperReach - GuideLines.Length + 0.5f);
+        // Each piece lies along the bend, as its neighbours do.
+        for (int i = 1; i < GuideLines.Segments - 1; i++)
+        {
+            var before = host.Runtime.Find("Left " + (i - 1))!.Transform.LocalPosition;
+            var piece = host.Runtime.Find("Left " + i)!.Transform;
+            var after = host.Runtime.Find("Left " + (i + 1))!.Transform.LocalPosition;
+            var chord = Vector3.Normalize((after - before) with { Y = 0f });
+            var along = Vector3.Transform(Vector3.UnitZ, piece.LocalRotation);
+            Assert.True(MathF.Abs(Vector3.Dot(chord, along)) > 0.999f, $"piece {i} lies along {along}, the bend along {chord}");
+        }
         host.Input.Acceleration = new Vector3(0f, 0f, -1f);
 
         bool bayInSight = AidsDisplay.InSight(RenderViewCamera(host), bay, Vector3.Distance(bay, car.Transform.Position));

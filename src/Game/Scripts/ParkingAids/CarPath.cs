@@ -18,17 +18,45 @@ public static class CarPath
     /// Where <paramref name="point"/> of the car is once the car has rolled <paramref name="travel"/>
     /// metres (negative: backwards) with the front wheels at <paramref name="steerDegrees"/> (positive right).
     /// </summary>
-    public static Vector2 After(Vector2 point, float travel, float steerDegrees, float wheelbase)
+    public static Vector2 After(Vector2 point, float travel, float steerDegrees, float wheelbase) =>
+        new Turn(steerDegrees, wheelbase).After(point, travel);
+
+    /// <summary>The circle of one steering angle, worked out once for the many points of a path.</summary>
+    public readonly struct Turn
     {
-        float tan = MathF.Tan(steerDegrees * (MathF.PI / 180f));
-        if (MathF.Abs(tan) < StraightTan || wheelbase <= 0f) return new Vector2(point.X, point.Y + travel);
-        float radius = wheelbase / tan;
-        var centre = new Vector2(radius, -wheelbase * 0.5f);
-        // Positive yaw turns +z toward +x.
-        float yaw = travel * tan / wheelbase;
-        float c = MathF.Cos(yaw), s = MathF.Sin(yaw);
-        var d = point - centre;
-        return centre + new Vector2(d.X * c + d.Y * s, -d.X * s + d.Y * c);
+        readonly float tan, wheelbase;
+        readonly Vector2 centre;
+
+        public Turn(float steerDegrees, float wheelbase)
+        {
+            tan = MathF.Tan(steerDegrees * (MathF.PI / 180f));
+            this.wheelbase = wheelbase;
+            Straight = MathF.Abs(tan) < StraightTan || wheelbase <= 0f;
+            centre = Straight ? default : new Vector2(wheelbase / tan, -wheelbase * 0.5f);
+        }
+
+        /// <summary>The circle is wider than any street: points move straight along the car.</summary>
+        public bool Straight { get; }
+
+        /// <summary>How the car has turned once it has rolled <paramref name="travel"/> metres.</summary>
+        public Vector2 CosSin(float travel)
+        {
+            if (Straight) return Vector2.UnitX;
+            // Positive yaw turns +z toward +x.
+            float yaw = travel * tan / wheelbase;
+            return new Vector2(MathF.Cos(yaw), MathF.Sin(yaw));
+        }
+
+        /// <summary>Where <paramref name="point"/> is after the roll whose turn <see cref="CosSin"/> gave.</summary>
+        public Vector2 After(Vector2 point, float travel, Vector2 cosSin)
+        {
+            if (Straight) return new Vector2(point.X, point.Y + travel);
+            float c = cosSin.X, s = cosSin.Y;
+            var d = point - centre;
+            return centre + new Vector2(d.X * c + d.Y * s, -d.X * s + d.Y * c);
+        }
+
+        public Vector2 After(Vector2 point, float travel) => After(point, travel, CosSin(travel));
     }
 
     /// <summary>

@@ -42,6 +42,7 @@ public class GuideLines : Behaviour
     ParkingSensors? sensors;
     RigidBody? body;
     GameSettings? settings;
+    PhysicsWorld? world;
     int heading = 1;
 
     /// <summary>The lines are drawn this frame.</summary>
@@ -55,6 +56,7 @@ public class GuideLines : Behaviour
         sensors = GetComponent<ParkingSensors>();
         body = GetComponent<RigidBody>();
         settings = GameSettings.Of(Runtime);
+        world = PhysicsWorld.Of(Runtime);
         holder = GameObject.Scene.Create("Guide Lines", GameObject);
         for (int i = 0; i < Segments; i++)
         {
@@ -99,10 +101,14 @@ public class GuideLines : Behaviour
         float step = Length / Segments * heading;
         var lPrev = l0;
         var rPrev = r0;
+        // Both sides of the car have turned alike at each distance.
+        var turn = new CarPath.Turn(steer, Wheelbase);
         for (int i = 0; i < Segments; i++)
         {
-            var l = CarPath.After(l0, step * (i + 1), steer, Wheelbase);
-            var r = CarPath.After(r0, step * (i + 1), steer, Wheelbase);
+            float travel = step * (i + 1);
+            var cosSin = turn.CosSin(travel);
+            var l = turn.After(l0, travel, cosSin);
+            var r = turn.After(r0, travel, cosSin);
             Lay(left[i].Transform, lPrev, l, Ground((lPrev + l) * 0.5f, y), LineWidth);
             Lay(right[i].Transform, rPrev, r, Ground((rPrev + r) * 0.5f, y), LineWidth);
             lPrev = l;
@@ -111,8 +117,9 @@ public class GuideLines : Behaviour
         for (int b = 0; b < Bars; b++)
         {
             float s = (b + 1) * heading;
-            var l = CarPath.After(l0, s, steer, Wheelbase);
-            var r = CarPath.After(r0, s, steer, Wheelbase);
+            var cosSin = turn.CosSin(s);
+            var l = turn.After(l0, s, cosSin);
+            var r = turn.After(r0, s, cosSin);
             Lay(bars[b].Transform, l, r, Ground((l + r) * 0.5f, y), LineWidth * 1.4f);
         }
     }
@@ -124,8 +131,18 @@ public class GuideLines : Behaviour
         float length = d.Length();
         var mid = (a + b) * 0.5f;
         piece.LocalPosition = new Vector3(mid.X, y, mid.Y);
-        piece.LocalRotation = Rotation.Euler(0f, MathF.Atan2(d.X, d.Y) * (180f / MathF.PI), 0f);
+        piece.LocalRotation = TurnAlong(d, length);
         piece.LocalScale = new Vector3(width, Thickness, length + width * 0.5f);
+    }
+
+    /// <summary>The turn about the car's up that points +z along <paramref name="d"/> (positive turns +z toward +x), without trigonometry.</summary>
+    static Quaternion TurnAlong(Vector2 d, float length)
+    {
+        if (!(length > 1e-9f)) return Quaternion.Identity;
+        // Half-angle forms of cos = d.y / |d|, sin = d.x / |d|.
+        float cos = Math.Clamp(d.Y / length, -1f, 1f);
+        float halfSin = MathF.Sqrt((1f - cos) * 0.5f), halfCos = MathF.Sqrt((1f + cos) * 0.5f);
+        return new Quaternion(0f, d.X < 0f ? -halfSin : halfSin, 0f, halfCos);
     }
 
     /// <summary>
@@ -138,7 +155,7 @@ public class GuideLines : Behaviour
         var t = Transform;
         var from = t.TransformPoint(new Vector3(at.X, ProbeFrom, at.Y));
         var down = -t.Up;
-        var world = PhysicsWorld.Of(Runtime);
+        var world = this.world ??= PhysicsWorld.Of(Runtime);
         for (int k = 0; k < 2; k++)
         {
             if (!world.Raycast(from, down, out var hit, ProbeReach)) break;

@@ -29,7 +29,10 @@ public class ParkingSensors : Behaviour
 
     // Across the bumper, left to right; the corner rays look out at an angle.
     static readonly float[] ZoneX = [-0.7f, -0.25f, 0.25f, 0.7f];
-    static readonly float[] ZoneTurn = [-25f, 0f, 0f, 25f];
+    const float CornerTurn = 25f * Rotation.Deg2Rad;
+    // The rays' slant, worked out once; at the rear it mirrors, so the sideways part stays.
+    static readonly float[] ZoneSin = [-MathF.Sin(CornerTurn), 0f, 0f, MathF.Sin(CornerTurn)];
+    static readonly float[] ZoneCos = [MathF.Cos(CornerTurn), 1f, 1f, MathF.Cos(CornerTurn)];
     const int MostCasts = 4;
 
     /// <summary>Metres from the bumper to the nearest "Damage" in each zone, left to right; infinite when nothing is in range.</summary>
@@ -51,6 +54,7 @@ public class ParkingSensors : Behaviour
 
     SensorBeeper beeper;
     RigidBody? body;
+    PhysicsWorld? world;
     CarControlScript? car;
     GameSettings? settings;
     IKeyValueStore? store;
@@ -58,6 +62,7 @@ public class ParkingSensors : Behaviour
     protected override void OnStarted()
     {
         body = GetComponent<RigidBody>();
+        world = PhysicsWorld.Of(Runtime);
         car = GetComponent<CarControlScript>();
         settings = GameSettings.Of(Runtime);
         store = Runtime.Service<IKeyValueStore>();
@@ -142,16 +147,15 @@ public class ParkingSensors : Behaviour
     /// <summary>Casts the rays of one end (+1 front, −1 rear) and returns the nearest gap.</summary>
     float Measure(float end, float[] gaps)
     {
-        var world = PhysicsWorld.Of(Runtime);
+        var world = this.world ??= PhysicsWorld.Of(Runtime);
         var t = Transform;
         float nearest = float.PositiveInfinity;
         for (int i = 0; i < Zones; i++)
         {
-            float turn = ZoneTurn[i] * end * (MathF.PI / 180f);
-            var localDir = new Vector3(MathF.Sin(turn) * end, 0f, MathF.Cos(turn) * end);
+            var localDir = new Vector3(ZoneSin[i], 0f, ZoneCos[i] * end);
             var localFrom = new Vector3(ZoneX[i], RayHeight, end * (BumperReach - Inset));
             // The face of the bumper is Inset away along the car, a little more along a turned ray.
-            float toFace = Inset / MathF.Cos(turn);
+            float toFace = Inset / ZoneCos[i];
             float gap = Cast(world, t.TransformPoint(localFrom), t.TransformDirection(localDir), toFace);
             gaps[i] = gap;
             if (gap < nearest) nearest = gap;

@@ -11,6 +11,7 @@ public class WheelAlignment : Behaviour
 {
     public WheelCollider? CurrentCollider;
     float WheelRotation = 0f;
+    PhysicsWorld? world;
 
     internal float Spin => WheelRotation;
 
@@ -22,7 +23,8 @@ public class WheelAlignment : Behaviour
         var centre = wheelTransform.TransformPoint(wheel.Center);
         var up = wheelTransform.Up;
 
-        if (PhysicsWorld.Of(Runtime).Raycast(centre, -up, out var hit, wheel.SuspensionDistance + wheel.Radius))
+        world ??= PhysicsWorld.Of(Runtime);
+        if (world.Raycast(centre, -up, out var hit, wheel.SuspensionDistance + wheel.Radius))
             Transform.Position = hit.Point + up * wheel.Radius;
         else
             Transform.Position = centre - up * wheel.SuspensionDistance;
