@@ -108,6 +108,7 @@ sealed class DesktopHost
         {
             scene = sceneRenderer;
             overlay = new OverlayRenderer(textures, fonts);
+            runtime.AddSystem(new TexturePreload(textures));
             try
             {
                 Loop(audio);
