@@ -227,7 +227,7 @@ sealed class DesktopHost
         var snapshot = view.Capture();
         smooth.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         scene.Draw(view, snapshot, runtime.Time.FrameDelta, width, height);
-        smooth.End();
+        smooth.End(width, height);
         overlay.Draw(view.Overlays);
         if (adBoard != null)
         {

@@ -28,6 +28,10 @@ public sealed class WindowSmokeTest
             var (count, meanX) = picture.Marker();
             Assert.True(count > 1500, $"the magenta marker is not in the picture ({count} pixels)");
             Assert.True(meanX > Width * 0.55, $"the marker at +x should be right of centre, its middle is at x = {meanX:F0}");
+            // Smoothed, the stair steps along the marker's top edge become blends of it and what is behind.
+            double blended = picture.BlendedTopEdge();
+            if (smooth) Assert.True(blended > 0.2, $"anti-aliasing is on but only {blended:P0} of the marker's top edge is blended");
+            else Assert.True(blended < 0.05, $"anti-aliasing is off but {blended:P0} of the marker's top edge is blended");
             Assert.True(File.Exists(Path.Combine(data.FullName, "data", "kerbside.log")), "the log file was not written in the data folder");
         }
         finally
@@ -119,6 +123,41 @@ public sealed class WindowSmokeTest
             return seen.Count;
         }
 
+        /// <summary>
+        /// The share of the marker's columns where its top edge is neither the marker's colour nor
+        /// what is behind it, but in between.
+        /// </summary>
+        public double BlendedTopEdge()
+        {
+            int left = Width, right = -1;
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                    if (IsMarker(pixels[y * Width + x]))
+                    {
+                        left = Math.Min(left, x);
+                        right = Math.Max(right, x);
+                    }
+            int columns = 0, blended = 0;
+            for (int x = left + 4; x <= right - 4; x++)
+            {
+                int top = -1;
+                for (int y = 3; y < Height - 3 && top < 0; y++)
+                    if (IsMarker(pixels[y * Width + x])) top = y;
+                if (top < 0) continue;
+                columns++;
+                float behind = Magenta(pixels[(top - 3) * Width + x]), inside = Magenta(pixels[(top + 3) * Width + x]);
+                float span = inside - behind;
+                if (span < 40) continue;
+                bool Between(float m) => m > behind + 0.15f * span && m < behind + 0.85f * span;
+                if (Between(Magenta(pixels[(top - 1) * Width + x])) || Between(Magenta(pixels[top * Width + x]))) blended++;
+            }
+            return columns > 0 ? (double)blended / columns : 0;
+        }
+
+        static float Magenta(Color c) => Math.Min(c.R, c.B) - c.G;
+
+        static bool IsMarker(Color c) => c.R > 90 && c.B > 90 && c.G < c.R / 3 && Math.Abs(c.R - c.B) < 40;
+
         /// <summary>Pixels of the marker's hue (red and blue strong, green weak), and their mean x.</summary>
         public (int Count, double MeanX) Marker()
         {
@@ -129,8 +168,7 @@ public sealed class WindowSmokeTest
             for (int y = 0; y < Height; y++)
                 for (int x = 0; x < Width; x++)
                 {
-                    var c = pixels[y * Width + x];
-                    if (c.R > 90 && c.B > 90 && c.G < c.R / 3 && Math.Abs(c.R - c.B) < 40)
+                    if (IsMarker(pixels[y * Width + x]))
                     {
                         sumX += x;
                         count++;

@@ -63,7 +63,7 @@ static class LevelBenchmark
         physics.RayLog = rays;
         var timings = physicsParts ? new PhysicsTimings() : null;
         physics.Timings = timings;
-        long bareStepTicks = 0, bareRayTicks = 0;
+        var parts = timings == null ? null : new PhysicsParts(timings);
         long rayCount = 0;
         float dt = host.Runtime.Time.FixedDeltaTime;
         var level = new List<double>();
@@ -93,8 +93,7 @@ static class LevelBenchmark
             for (long s = physics.StepCount - steps; s > 0; s--) bare.Step(dt);
             long stepped = Stopwatch.GetTimestamp();
             bare.Cast(rays);
-            bareStepTicks += stepped - start;
-            bareRayTicks += Stopwatch.GetTimestamp() - stepped;
+            parts?.Add(stepped - start, Stopwatch.GetTimestamp() - stepped);
             rayCount += rays.Count;
             plain.Add(Ms(Stopwatch.GetTimestamp() - start));
         }
@@ -102,21 +101,12 @@ static class LevelBenchmark
         if (breakdown != null && print) PrintBreakdown(breakdown, level.Count, frameTicks);
         physics.Timings = null;
         var ground = Terrain.ActiveIn(host.Runtime)?.ground;
-        string? parts = timings == null ? null : PartsLine(timings, level.Count, frameTicks, bareStepTicks, bareRayTicks, physics.StandingColliderCount);
         string result = LoadNextLevel.recentScore is { } time
             ? $"time {time} stars {StarThresholds.Rate(scene, float.Parse(time, CultureInfo.InvariantCulture))}"
             : "not finished";
         return new Figures(level.Count, Median(level), level.Average(), Median(plain), plain.Average(),
             (double)physicsTicks / Math.Max(frameTicks, 1), (double)allocated / Math.Max(allocationFrames, 1), result,
-            bare.BodyCount, (int)(rayCount / Math.Max(level.Count, 1)), ground?.TriangleCount ?? 0, ground?.LiveCount ?? 0, parts);
-    }
-
-    /// <summary>Microseconds a frame of each part of the level's physics, beside the bare world's step and rays.</summary>
-    static string PartsLine(PhysicsTimings t, int frames, long frameTicks, long bareStep, long bareRays, int standing)
-    {
-        double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency / Math.Max(frames, 1);
-        return string.Create(CultureInfo.InvariantCulture,
-            $"       µs a frame (mean): frame {Us(frameTicks):F1}; physics: sync {Us(t.Sync):F1} terrain {Us(t.Terrain):F1} wheels {Us(t.Wheels):F1} (their rays {Us(t.WheelRays):F1}) engine {Us(t.Engine):F1} write-back {Us(t.WriteBack):F1} notify {Us(t.Notify):F1}; game rays {Us(t.Rays):F1} ({(double)t.RayCount / Math.Max(frames, 1):F0}); bare: step {Us(bareStep):F1} rays {Us(bareRays):F1}; {standing} standing colliders");
+            bare.BodyCount, (int)(rayCount / Math.Max(level.Count, 1)), ground?.TriangleCount ?? 0, ground?.LiveCount ?? 0, parts?.Line(physics.StandingColliderCount));
     }
 
     /// <summary>Microseconds a frame per behaviour class and moment, engine part and stage, loop part.</summary>

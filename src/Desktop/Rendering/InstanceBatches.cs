@@ -24,6 +24,8 @@ sealed class InstanceBatches : IDisposable
     }
 
     static readonly int InstanceSize = Marshal.SizeOf<Instance>();
+    /// <summary>Where raylib keeps a mesh's index buffer among its buffers.</summary>
+    const int IndexBuffer = 6;
 
     sealed class Batch
     {
@@ -40,7 +42,25 @@ sealed class InstanceBatches : IDisposable
         }
     }
 
+    /// <summary>One ground in sight: its instance and its patches in sight, nearest first, each at the level its distance allows.</summary>
+    sealed class GroundDraw
+    {
+        public Instance Instance;
+        public string? Texture;
+        public Vector2 TextureScale;
+        public bool SeeThrough;
+        public Mesh[] Parts = [];
+        public float[] Distances = [];
+        public int Count;
+        public uint Buffer;
+    }
+
+    /// <summary>How far, in pixels, a far patch's coarser surface may stray from the full ground.</summary>
+    const float GroundErrorPixels = 1f;
+
     readonly Dictionary<BatchKey, Batch> batches = [];
+    readonly List<GroundDraw> grounds = [];
+    int groundCount;
 
     readonly List<BatchKey> stale = [];
 
@@ -51,16 +71,24 @@ sealed class InstanceBatches : IDisposable
     /// <summary>Mesh pieces left out last frame because they were out of sight.</summary>
     public int Culled { get; private set; }
 
-    public void Collect(ReadOnlySpan<MeshRenderer> renderers, MeshLibrary meshes, in Frustum frustum)
+    /// <param name="eye">The camera's position, from which far ground patches get less detail.</param>
+    /// <param name="pixelsPerRadian">Pixels an angle of one radian covers on screen.</param>
+    public void Collect(ReadOnlySpan<MeshRenderer> renderers, MeshLibrary meshes, in Frustum frustum, Vector3 eye, float pixelsPerRadian)
     {
         foreach (var pair in batches) pair.Value.Count = 0;
         Instances = 0;
         Culled = 0;
+        groundCount = 0;
         for (int i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
             float alpha = r.DrawAlpha;
             if (!r.IsVisible || alpha <= 0f) continue;
+            if (r.Mesh == MeshKind.Ground)
+            {
+                if (r.Ground != null) CollectGround(r, r.Ground, alpha, meshes, frustum, eye, pixelsPerRadian);
+                continue;
+            }
             var mesh = meshes.Get(r.Mesh, r.CustomMesh);
             if (mesh == null) continue;
             var world = r.Transform.LocalToWorld;
@@ -94,6 +122,56 @@ sealed class InstanceBatches : IDisposable
                 Instances++;
             }
         }
+    }
+
+    /// <summary>The patches of a ground in sight, each at the coarsest level that strays at most a pixel.</summary>
+    void CollectGround(MeshRenderer r, GroundMesh ground, float alpha, MeshLibrary meshes, in Frustum frustum, Vector3 eye, float pixelsPerRadian)
+    {
+        if (groundCount == grounds.Count) grounds.Add(new GroundDraw());
+        var draw = grounds[groundCount];
+        if (draw.Parts.Length < ground.PatchCount)
+        {
+            draw.Parts = new Mesh[ground.PatchCount];
+            draw.Distances = new float[ground.PatchCount];
+        }
+        var gpu = meshes.GetGround(ground);
+        var world = r.Transform.LocalToWorld;
+        draw.Count = 0;
+        for (int patch = 0; patch < ground.PatchCount; patch++)
+        {
+            var sphere = ground.Bounds(patch).Transformed(world);
+            if (!frustum.Intersects(sphere.Center, sphere.Radius))
+            {
+                Culled++;
+                continue;
+            }
+            float distance = MathF.Max(Vector3.Distance(sphere.Center, eye) - sphere.Radius, 0f);
+            var part = gpu.Part(patch, ground.LevelFor(patch, distance, pixelsPerRadian, GroundErrorPixels));
+            // Nearest first, so near hills hide far ground before it is shaded.
+            int k = draw.Count++;
+            while (k > 0 && draw.Distances[k - 1] > distance)
+            {
+                draw.Parts[k] = draw.Parts[k - 1];
+                draw.Distances[k] = draw.Distances[k - 1];
+                k--;
+            }
+            draw.Parts[k] = part;
+            draw.Distances[k] = distance;
+        }
+        if (draw.Count == 0) return;
+        groundCount++;
+        var model = RaylibSpace.MirroredMatrix(world);
+        var normal = NormalMatrix(model);
+        var c = r.Color;
+        model.M14 = c.R; model.M24 = c.G; model.M34 = c.B; model.M44 = alpha;
+        draw.Instance.Model = model;
+        draw.Instance.Normal0 = new Vector4(normal.M11, normal.M21, normal.M31, 0f);
+        draw.Instance.Normal1 = new Vector4(normal.M12, normal.M22, normal.M32, 0f);
+        draw.Instance.Normal2 = new Vector4(normal.M13, normal.M23, normal.M33, 0f);
+        draw.Texture = r.Texture;
+        draw.TextureScale = r.TextureScale;
+        draw.SeeThrough = alpha < 1f;
+        Instances++;
     }
 
     /// <summary>
@@ -157,6 +235,45 @@ sealed class InstanceBatches : IDisposable
             DrawCalls++;
             Vertices += (long)batch.Mesh.VertexCount * batch.Count;
         }
+        // The ground after what stands on it: what it hides of the ground is never shaded.
+        for (int g = 0; g < groundCount; g++)
+            if (grounds[g].SeeThrough == seeThrough) DrawGround(grounds[g], shader, textures);
+    }
+
+    unsafe void DrawGround(GroundDraw draw, LitShader shader, TextureCache textures)
+    {
+        var texture = textures.Get(draw.Texture);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture.Id);
+        shader.SetTextureScale(draw.TextureScale);
+        if (draw.Buffer == 0) draw.Buffer = Rlgl.LoadVertexBuffer(null, InstanceSize, true);
+        Rlgl.EnableVertexBuffer(draw.Buffer);
+        fixed (Instance* data = &draw.Instance) Rlgl.UpdateVertexBuffer(draw.Buffer, data, InstanceSize, 0);
+        for (int i = 0; i < draw.Count; i++)
+        {
+            var part = draw.Parts[i];
+            if (!Rlgl.EnableVertexArray(part.VaoId)) continue;
+            Rlgl.EnableVertexBuffer(draw.Buffer);
+            PointInstance(shader);
+            Rlgl.DrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, 1);
+            UnpointInstance(shader);
+            Rlgl.DisableVertexArray();
+            DrawCalls++;
+            Vertices += part.VertexCount;
+        }
+    }
+
+    /// <summary>Seven vectors per instance: four of the model matrix, three of the normal matrix.</summary>
+    static void PointInstance(LitShader shader)
+    {
+        for (int i = 0; i < 4; i++) Point(shader.ModelLocation + i, 4, i * 16);
+        for (int i = 0; i < 3; i++) Point(shader.NormalLocation + i, 3, 64 + i * 16);
+    }
+
+    static void UnpointInstance(LitShader shader)
+    {
+        for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(shader.ModelLocation + i));
+        for (int i = 0; i < 3; i++) Rlgl.DisableVertexAttribute((uint)(shader.NormalLocation + i));
     }
 
     static unsafe void DrawInstanced(Batch batch, LitShader shader)
@@ -174,14 +291,11 @@ sealed class InstanceBatches : IDisposable
             Rlgl.EnableVertexBuffer(batch.Buffer);
             Rlgl.UpdateVertexBuffer(batch.Buffer, data, bytes, 0);
         }
-        // Seven vectors per instance: four of the model matrix, three of the normal matrix.
-        for (int i = 0; i < 4; i++) Point(shader.ModelLocation + i, 4, i * 16);
-        for (int i = 0; i < 3; i++) Point(shader.NormalLocation + i, 3, 64 + i * 16);
-        // raylib's round shapes come unindexed; everything uploaded here is indexed.
-        if (batch.Mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, batch.Mesh.TriangleCount * 3, null, batch.Count);
+        PointInstance(shader);
+        // Everything drawn here is indexed, its indices on the GPU (raylib's copy in main memory may be gone).
+        if (batch.Mesh.VboId[IndexBuffer] != 0) Rlgl.DrawVertexArrayElementsInstanced(0, batch.Mesh.TriangleCount * 3, null, batch.Count);
         else Rlgl.DrawVertexArrayInstanced(0, batch.Mesh.VertexCount, batch.Count);
-        for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(shader.ModelLocation + i));
-        for (int i = 0; i < 3; i++) Rlgl.DisableVertexAttribute((uint)(shader.NormalLocation + i));
+        UnpointInstance(shader);
         Rlgl.DisableVertexArray();
     }
 
@@ -212,5 +326,8 @@ sealed class InstanceBatches : IDisposable
         foreach (var pair in batches)
             if (pair.Value.Buffer != 0) Rlgl.UnloadVertexBuffer(pair.Value.Buffer);
         batches.Clear();
+        foreach (var ground in grounds)
+            if (ground.Buffer != 0) Rlgl.UnloadVertexBuffer(ground.Buffer);
+        grounds.Clear();
     }
 }

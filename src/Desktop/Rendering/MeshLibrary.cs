@@ -16,6 +16,34 @@ sealed class GpuMesh(Mesh[] parts, BoundingSphere[] bounds)
     public long LastUsed;
 }
 
+/// <summary>
+/// A ground's patches on the GPU, every level of every patch, uploaded when the ground is first
+/// seen: a patch changing level as the car drives costs the frame nothing.
+/// </summary>
+sealed class GpuGround
+{
+    readonly Mesh[] parts;
+
+    public GpuGround(GroundMesh ground)
+    {
+        parts = new Mesh[ground.PatchCount * GroundMesh.Levels];
+        for (int patch = 0; patch < ground.PatchCount; patch++)
+            for (int level = 0; level < GroundMesh.Levels; level++)
+                parts[patch * GroundMesh.Levels + level] = MeshLibrary.UploadPiece(ground.Mesh(patch, level));
+    }
+
+    public long LastUsed;
+
+    public Mesh Part(int patch, int level) => parts[patch * GroundMesh.Levels + level];
+
+    public void Unload()
+    {
+        foreach (var part in parts)
+            if (part.VaoId != 0) Raylib.UnloadMesh(part);
+        Array.Clear(parts);
+    }
+}
+
 /// <summary>The GPU meshes: the built-in shapes made once, and generated meshes uploaded on first sight.</summary>
 sealed class MeshLibrary : IDisposable
 {
@@ -25,6 +53,8 @@ sealed class MeshLibrary : IDisposable
     readonly GpuMesh box, cylinder, sphere, plane, capsule;
     readonly Dictionary<MeshData, GpuMesh> generated = new(ReferenceEqualityComparer.Instance);
     readonly List<MeshData> stale = [];
+    readonly Dictionary<GroundMesh, GpuGround> grounds = new(ReferenceEqualityComparer.Instance);
+    readonly List<GroundMesh> staleGrounds = [];
     long frame;
 
     public MeshLibrary()
@@ -65,6 +95,18 @@ sealed class MeshLibrary : IDisposable
         }
     }
 
+    /// <summary>The GPU side of a ground, its patches uploaded as they come into sight.</summary>
+    public GpuGround GetGround(GroundMesh ground)
+    {
+        if (!grounds.TryGetValue(ground, out var up))
+        {
+            up = new GpuGround(ground);
+            grounds[ground] = up;
+        }
+        up.LastUsed = frame;
+        return up;
+    }
+
     /// <summary>Generated meshes freed by the last <see cref="EndFrame"/>.</summary>
     public List<MeshData> Released => stale;
 
@@ -73,7 +115,7 @@ sealed class MeshLibrary : IDisposable
     {
         frame++;
         stale.Clear();
-        if (frame % 120 != 0 || generated.Count == 0) return;
+        if (frame % 120 != 0) return;
         foreach (var pair in generated)
             if (frame - pair.Value.LastUsed > FramesBeforeRelease) stale.Add(pair.Key);
         foreach (var data in stale)
@@ -81,6 +123,14 @@ sealed class MeshLibrary : IDisposable
             Unload(generated[data]);
             generated.Remove(data);
         }
+        foreach (var pair in grounds)
+            if (frame - pair.Value.LastUsed > FramesBeforeRelease) staleGrounds.Add(pair.Key);
+        foreach (var ground in staleGrounds)
+        {
+            grounds[ground].Unload();
+            grounds.Remove(ground);
+        }
+        staleGrounds.Clear();
     }
 
     static GpuMesh Upload(MeshData data)
@@ -96,7 +146,8 @@ sealed class MeshLibrary : IDisposable
         return new GpuMesh(parts, bounds);
     }
 
-    static unsafe Mesh UploadPiece(MeshData data)
+    /// <summary>Uploads a piece, 16-bit indexed, and frees raylib's copy of it in main memory: only the GPU's is drawn.</summary>
+    public static unsafe Mesh UploadPiece(MeshData data)
     {
         int vertexCount = data.VertexCount;
         var mesh = new Mesh
@@ -116,6 +167,13 @@ sealed class MeshLibrary : IDisposable
         }
         for (int i = 0; i < data.Triangles.Length; i++) mesh.Indices[i] = (ushort)RaylibSpace.TriangleCorner(data.Triangles, i);
         Raylib.UploadMesh(ref mesh, false);
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.Indices);
+        mesh.Vertices = mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Indices = null;
         return mesh;
     }
 
@@ -133,6 +191,8 @@ sealed class MeshLibrary : IDisposable
         Unload(capsule);
         foreach (var pair in generated) Unload(pair.Value);
         generated.Clear();
+        foreach (var pair in grounds) pair.Value.Unload();
+        grounds.Clear();
     }
 }
 

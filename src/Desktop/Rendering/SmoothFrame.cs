@@ -1,29 +1,31 @@
+using System.Numerics;
 using Kerbside.Engine.Core;
 using Raylib_cs;
 
 namespace Kerbside.Desktop.Rendering;
 
 /// <summary>
-/// Anti-aliasing that switches while the game runs: with it on, the 3D view is drawn into a frame
-/// of four samples a pixel and resolved onto the window; with it off, the frame is let go and the
-/// view draws straight onto the window, costing nothing. The HUD always goes straight on top.
+/// Anti-aliasing that switches while the game runs. With it on, the 3D view is drawn onto the
+/// window as usual, copied into one picture of the window's size, and drawn back through
+/// <see cref="EdgeBlend"/>, which writes only the pixels on edges, softened; the window keeps
+/// the rest. One picture at one sample a pixel is about an eighth of what a frame of four samples
+/// (colour and depth) holds. With it off, the picture is let go and nothing extra happens. The
+/// HUD always goes straight on top.
 /// </summary>
 sealed unsafe class SmoothFrame : IDisposable
 {
-    const int Samples = 4;
-
-    uint frame, color, depth;
-    int width, height;
-    bool failed;
+    uint frame;
+    Texture2D picture;
+    Shader blend;
+    bool failed, drawing;
 
     /// <summary>What the setting asks for; the frame follows at the next draw.</summary>
     public bool Wanted { get; set; }
 
-    bool drawing;
-
-    /// <summary>Before the 3D view: the frame for this window size, bound, when smoothing is wanted.</summary>
+    /// <summary>Before the 3D view: the picture for this window size, when smoothing is wanted.</summary>
     public void Begin(int w, int h)
     {
+        drawing = false;
         if (!Wanted || failed)
         {
             if (frame != 0) Release();
@@ -34,71 +36,75 @@ sealed unsafe class SmoothFrame : IDisposable
             failed = true;
             return;
         }
-        if (frame == 0 || w != width || h != height)
+        if (frame == 0 || w != picture.Width || h != picture.Height)
         {
             Release();
             if (!Make(w, h)) return;
         }
-        Rlgl.DrawRenderBatchActive();
-        GlFramebuffers.BindFramebuffer(GlFramebuffers.Framebuffer, frame);
         drawing = true;
     }
 
-    /// <summary>After the 3D view: the smoothed picture onto the window, which is bound again.</summary>
-    public void End()
+    /// <summary>After the 3D view: the view copied out and drawn back smoothed, covering the window's <paramref name="screenW"/> x <paramref name="screenH"/>.</summary>
+    public void End(int screenW, int screenH)
     {
         if (!drawing) return;
         drawing = false;
         Rlgl.DrawRenderBatchActive();
-        GlFramebuffers.BindFramebuffer(GlFramebuffers.ReadFramebuffer, frame);
-        GlFramebuffers.BindFramebuffer(GlFramebuffers.DrawFramebuffer, 0);
-        GlFramebuffers.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlFramebuffers.ColorBufferBit, GlFramebuffers.Nearest);
+        int w = picture.Width, h = picture.Height;
+        GlFramebuffers.BindFramebuffer(GlFramebuffers.ReadFramebuffer, 0);
+        GlFramebuffers.BindFramebuffer(GlFramebuffers.DrawFramebuffer, frame);
+        GlFramebuffers.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlFramebuffers.ColorBufferBit, GlFramebuffers.Nearest);
         GlFramebuffers.BindFramebuffer(GlFramebuffers.Framebuffer, 0);
+        Raylib.BeginShaderMode(blend);
+        // The copy is bottom-up, as OpenGL keeps pictures; a negative height turns it upright.
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
     }
 
     bool Make(int w, int h)
     {
-        int most = 0;
-        GlFramebuffers.GetIntegerv(GlFramebuffers.MaxSamples, &most);
-        int samples = Math.Min(Samples, most);
-        if (samples < 2)
+        if (blend.Id == 0)
         {
-            failed = true;
-            Log.Info("The graphics driver offers no anti-aliasing; the view is drawn without it");
-            return false;
+            blend = Raylib.LoadShaderFromMemory(null, EdgeBlend.FragmentSource);
+            if (!Raylib.IsShaderValid(blend))
+            {
+                blend = default;
+                return Fail("The anti-aliasing shader did not compile; the view is drawn without it");
+            }
         }
-        (width, height) = (w, h);
-        uint f, c, d;
-        GlFramebuffers.GenFramebuffers(1, &f);
-        GlFramebuffers.GenRenderbuffers(1, &c);
-        GlFramebuffers.GenRenderbuffers(1, &d);
-        (frame, color, depth) = (f, c, d);
-        GlFramebuffers.BindRenderbuffer(GlFramebuffers.Renderbuffer, color);
-        GlFramebuffers.RenderbufferStorageMultisample(GlFramebuffers.Renderbuffer, samples, GlFramebuffers.Rgba8, w, h);
-        GlFramebuffers.BindRenderbuffer(GlFramebuffers.Renderbuffer, depth);
-        GlFramebuffers.RenderbufferStorageMultisample(GlFramebuffers.Renderbuffer, samples, GlFramebuffers.DepthComponent24, w, h);
-        GlFramebuffers.BindRenderbuffer(GlFramebuffers.Renderbuffer, 0);
-        GlFramebuffers.BindFramebuffer(GlFramebuffers.Framebuffer, frame);
-        GlFramebuffers.FramebufferRenderbuffer(GlFramebuffers.Framebuffer, GlFramebuffers.ColorAttachment0, GlFramebuffers.Renderbuffer, color);
-        GlFramebuffers.FramebufferRenderbuffer(GlFramebuffers.Framebuffer, GlFramebuffers.DepthAttachment, GlFramebuffers.Renderbuffer, depth);
-        bool complete = GlFramebuffers.CheckFramebufferStatus(GlFramebuffers.Framebuffer) == GlFramebuffers.Complete;
-        GlFramebuffers.BindFramebuffer(GlFramebuffers.Framebuffer, 0);
-        if (complete) return true;
+        uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) return Fail($"The anti-aliasing picture ({w} x {h}) could not be made; the view is drawn without it");
+        picture = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        frame = Rlgl.LoadFramebuffer();
+        if (frame != 0)
+        {
+            Rlgl.FramebufferAttach(frame, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (Rlgl.FramebufferComplete(frame)) return true;
+        }
         Release();
+        return Fail($"The anti-aliasing picture ({w} x {h}) could not be made; the view is drawn without it");
+    }
+
+    bool Fail(string why)
+    {
         failed = true;
-        Log.Warning($"The anti-aliased frame ({w} x {h}) could not be made; the view is drawn without it");
+        Log.Warning(why);
         return false;
     }
 
     void Release()
     {
-        if (frame == 0) return;
-        uint f = frame, c = color, d = depth;
-        GlFramebuffers.DeleteFramebuffers(1, &f);
-        GlFramebuffers.DeleteRenderbuffers(1, &c);
-        GlFramebuffers.DeleteRenderbuffers(1, &d);
-        frame = color = depth = 0;
+        if (frame != 0) Rlgl.UnloadFramebuffer(frame);
+        if (picture.Id != 0) Rlgl.UnloadTexture(picture.Id);
+        frame = 0;
+        picture = default;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        if (blend.Id != 0) Raylib.UnloadShader(blend);
+        blend = default;
+    }
 }

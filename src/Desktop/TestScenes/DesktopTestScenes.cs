@@ -78,7 +78,7 @@ public static class DesktopTestScenes
 
         var hills = scene.Create("Hills");
         hills.Transform.Position = new Vector3(-70f, 0f, 75f);
-        hills.AddComponent<MeshRenderer>().Set(MeshKind.Custom, new Color(0.36f, 0.55f, 0.3f)).CustomMesh = HillMesh();
+        hills.AddComponent<MeshRenderer>().Set(MeshKind.Ground, new Color(0.36f, 0.55f, 0.3f)).Ground = HillGround();
 
         var weather = scene.Create("Weather");
         weather.Transform.Position = new Vector3(0f, 0f, 6f);
@@ -101,14 +101,14 @@ public static class DesktopTestScenes
         look.TextureScale = new Vector2(MathF.Round(width / 2.5f), MathF.Round(height / 3f));
     }
 
-    static MeshData HillMesh()
+    static GroundMesh HillGround()
     {
         const int columns = 36, rows = 10;
         var heights = new float[columns * rows];
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < columns; c++)
                 heights[r * columns + c] = r * 1.6f + 5f * MathF.Sin(c * 0.45f) * MathF.Sin(r * 0.35f + 0.3f) + 2f;
-        return MeshData.FromHeightGrid(heights, columns, rows, 4f)!;
+        return GroundMesh.FromHeightGrid(heights, columns, rows, 4f)!;
     }
 
     static void BuildBench(Scene scene, int boxes)

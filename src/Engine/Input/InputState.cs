@@ -19,6 +19,8 @@ public sealed partial class InputState
     readonly bool[] keysUp = new bool[KeyCount];
     readonly bool[] keysSwallowed = new bool[KeyCount];
     readonly bool[] keysTapped = new bool[KeyCount];
+    // No key reported, held, swallowed or just gone down or up: a frame's key pass would change nothing.
+    bool keysQuiet = true;
     readonly bool[] mouseTapped = new bool[3];
     readonly bool[] mouseReported = new bool[3];
     readonly bool[] mouseHeld = new bool[3];
@@ -55,10 +57,18 @@ public sealed partial class InputState
 
     // What hosts and tests report.
 
-    public void ReportKey(Key key, bool held) => keysReported[(int)key] = held;
+    public void ReportKey(Key key, bool held)
+    {
+        keysReported[(int)key] = held;
+        if (held) keysQuiet = false;
+    }
 
     /// <summary>The key went down and up again between two frames: held for this frame, let go in the next.</summary>
-    public void ReportKeyTap(Key key) => keysTapped[(int)key] = true;
+    public void ReportKeyTap(Key key)
+    {
+        keysTapped[(int)key] = true;
+        keysQuiet = false;
+    }
 
     public void ReportMouseButton(MouseButton button, bool held) => mouseReported[(int)button] = held;
 
@@ -148,6 +158,7 @@ public sealed partial class InputState
         if (key == Key.None) return;
         int k = (int)key;
         keysSwallowed[k] = true;
+        keysQuiet = false;
         keysHeld[k] = keysDown[k] = keysUp[k] = false;
         SilenceActionOf(Bindings.ActionOfKey(key));
     }
@@ -205,20 +216,7 @@ public sealed partial class InputState
 
     internal void BeginFrame(float dt)
     {
-        for (int i = 0; i < KeyCount; i++)
-        {
-            bool now = keysReported[i] || keysTapped[i];
-            keysTapped[i] = false;
-            if (keysSwallowed[i])
-            {
-                if (now) continue;
-                keysSwallowed[i] = false;
-                keysHeld[i] = false;
-            }
-            keysDown[i] = now && !keysHeld[i];
-            keysUp[i] = !now && keysHeld[i];
-            keysHeld[i] = now;
-        }
+        if (!keysQuiet) DeriveKeys();
         for (int i = 0; i < 3; i++)
         {
             bool now = mouseReported[i] || mouseTapped[i];
@@ -241,6 +239,29 @@ public sealed partial class InputState
     }
 
     internal void EndFrame() { }
+
+    void DeriveKeys()
+    {
+        bool any = false;
+        for (int i = 0; i < KeyCount; i++)
+        {
+            bool now = keysReported[i] || keysTapped[i];
+            keysTapped[i] = false;
+            if (keysSwallowed[i])
+            {
+                any = true;
+                if (now) continue;
+                keysSwallowed[i] = false;
+                keysHeld[i] = false;
+            }
+            bool down = now && !keysHeld[i], up = !now && keysHeld[i];
+            keysDown[i] = down;
+            keysUp[i] = up;
+            keysHeld[i] = now;
+            any |= now || down || up;
+        }
+        keysQuiet = !any;
+    }
 
     /// <summary>Units a second the named axes move toward a held direction.</summary>
     public float AxisSensitivity

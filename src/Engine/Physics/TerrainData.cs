@@ -28,6 +28,9 @@ public sealed class TerrainData
     public float CellWidth => Size.X / (Columns - 1);
     public float CellDepth => Size.Y / (Rows - 1);
 
+    /// <summary>Every point's height, row by row (index = row × <see cref="Columns"/> + column).</summary>
+    public ReadOnlyMemory<float> Heights => heights;
+
     public float GetHeight(int column, int row) =>
         heights[Math.Clamp(row, 0, Rows - 1) * Columns + Math.Clamp(column, 0, Columns - 1)];
 

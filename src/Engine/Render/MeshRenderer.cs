@@ -6,9 +6,10 @@ namespace Kerbside.Engine.Render;
 /// <summary>
 /// The built-in shapes. Each is one unit across and centred on the object, so its object's scale
 /// is its size: a Box of scale (4, 10, 6) is a building 4 wide, 10 tall and 6 deep.
-/// Cylinder and Capsule stand along y; a Plane lies flat facing up; Custom draws <see cref="MeshRenderer.CustomMesh"/>.
+/// Cylinder and Capsule stand along y; a Plane lies flat facing up; Custom draws <see cref="MeshRenderer.CustomMesh"/>,
+/// Ground the patches of <see cref="MeshRenderer.Ground"/>.
 /// </summary>
-public enum MeshKind { Box, Cylinder, Sphere, Plane, Capsule, Custom }
+public enum MeshKind { Box, Cylinder, Sphere, Plane, Capsule, Custom, Ground }
 
 /// <summary>Draws a shape at its object's pose with a colour and an optional texture.</summary>
 public sealed class MeshRenderer : Component
@@ -21,6 +22,9 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The generated mesh (terrain, a car body) drawn when <see cref="Mesh"/> is Custom.</summary>
     public MeshData? CustomMesh { get; set; }
+
+    /// <summary>The hilly ground drawn when <see cref="Mesh"/> is Ground, far patches with less detail.</summary>
+    public GroundMesh? Ground { get; set; }
 
     /// <summary>Material colour; with a texture it tints it. Alpha below 1 draws see-through.</summary>
     public Color Color { get; set; } = Color.White;

@@ -67,13 +67,9 @@ public static class TownBuilder
             var terrain = go.AddComponent<Terrain>();
             terrain.Data = data;
             terrain.Friction = 0.8f;
-            var heights = new float[data.Columns * data.Rows];
-            for (int r = 0; r < data.Rows; r++)
-                for (int c = 0; c < data.Columns; c++)
-                    heights[r * data.Columns + c] = data.GetHeight(c, r);
-            var mesh = MeshData.FromHeightGrid(heights, data.Columns, data.Rows, data.CellWidth);
-            var picture = go.AddComponent<MeshRenderer>().Set(MeshKind.Custom, SnowWhite, TownTextures.Snow);
-            picture.CustomMesh = mesh;
+            // The drawn ground reads the driven one's heights: one grid, never two that could part.
+            var picture = go.AddComponent<MeshRenderer>().Set(MeshKind.Ground, SnowWhite, TownTextures.Snow);
+            picture.Ground = GroundMesh.FromHeightGrid(data.Heights, data.Columns, data.Rows, data.CellWidth);
             picture.TextureScale = new Vector2(0.25f, 0.25f);
             return;
         }

@@ -16,6 +16,10 @@ public sealed class TrafficCar : Behaviour
     float[] lengths = [];
     float total;
     RigidBody? body;
+    // The heading along the leg driven last: it changes only where a leg ends.
+    int headingLeg = -1;
+    bool headingBack;
+    Quaternion heading;
 
     protected override void OnStarted()
     {
@@ -49,7 +53,13 @@ public sealed class TrafficCar : Behaviour
         var b = Path[i];
         var dir = back ? a - b : b - a;
         var pos = Vector3.Lerp(a, b, t);
-        var rot = Rotation.Euler(0f, MathF.Atan2(dir.X, dir.Z) * Rotation.Rad2Deg, 0f);
+        if (i != headingLeg || back != headingBack)
+        {
+            heading = Rotation.Euler(0f, MathF.Atan2(dir.X, dir.Z) * Rotation.Rad2Deg, 0f);
+            headingLeg = i;
+            headingBack = back;
+        }
+        var rot = heading;
         if (body != null)
         {
             body.MovePosition(pos);

@@ -91,4 +91,24 @@ public class ActionInputTests
         host.Frame();
         Assert.False(input.GetKeyUp(Key.Escape));
     }
+
+    [Fact]
+    public void A_held_key_goes_down_once_up_once_and_a_swallowed_one_not_at_all_through_quiet_frames()
+    {
+        var host = Host();
+        host.LoadScene(0);
+        var input = host.Input;
+        string State() => $"{(input.GetKeyDown(Key.Space) ? "down" : "")}{(input.GetKey(Key.Space) ? "held" : "")}{(input.GetKeyUp(Key.Space) ? "up" : "")}";
+        var seen = new List<string>();
+        // Held for two frames, let go, two quiet frames, pressed again and swallowed, let go, quiet again.
+        foreach (var step in new[] { "press", "", "release", "", "", "press", "swallow", "release", "" })
+        {
+            if (step == "press") input.ReportKey(Key.Space, true);
+            if (step == "release") input.ReportKey(Key.Space, false);
+            if (step == "swallow") input.Swallow(Key.Space);
+            host.Frame();
+            seen.Add(State());
+        }
+        Assert.Equal(["downheld", "held", "up", "", "", "downheld", "", "", ""], seen);
+    }
 }

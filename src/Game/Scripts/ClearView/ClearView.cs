@@ -130,7 +130,7 @@ public class ClearView : Behaviour
             var bay = Bay.Transform.Position;
             if (Vector3.DistanceSquared(eye, bay) < BayRange * BayRange) sightEnds[sightCount++] = bay;
         }
-        for (int i = 0; i < sightCount; i++) grid.MarkCrossed(eye, sightEnds[i], stamp);
+        grid.MarkCrossed(eye, sightEnds.AsSpan(0, sightCount), stamp);
         float reach = EyeReach;
         grid.MarkReached(eye, reach, stamp);
         float step = FadeSpeed * Time.DeltaTime;

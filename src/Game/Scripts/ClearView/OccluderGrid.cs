@@ -135,13 +135,25 @@ public sealed class OccluderGrid
         r1 = Math.Clamp((int)MathF.Floor((z1 - origin.Y) / cell), 0, rows - 1);
     }
 
-    /// <summary>Marks with <paramref name="stamp"/> every piece the segment crosses.</summary>
-    public void MarkCrossed(Vector3 from, Vector3 to, int stamp)
+    /// <summary>
+    /// Marks with <paramref name="stamp"/> every piece a segment from <paramref name="from"/> to any of
+    /// <paramref name="ends"/> crosses. The lines share their eye and end close together (the car's
+    /// corners), so the cells under all of them are walked once and each piece there is looked at once.
+    /// </summary>
+    public void MarkCrossed(Vector3 from, ReadOnlySpan<Vector3> ends, int stamp)
     {
-        if (pieces.Length == 0) return;
+        if (pieces.Length == 0 || ends.Length == 0) return;
         line++;
-        var lo = Vector3.Min(from, to);
-        var hi = Vector3.Max(from, to);
+        Span<Vector3> los = stackalloc Vector3[ends.Length], his = stackalloc Vector3[ends.Length];
+        var lo = from;
+        var hi = from;
+        for (int i = 0; i < ends.Length; i++)
+        {
+            los[i] = Vector3.Min(from, ends[i]);
+            his[i] = Vector3.Max(from, ends[i]);
+            lo = Vector3.Min(lo, los[i]);
+            hi = Vector3.Max(hi, his[i]);
+        }
         CellRange(lo.X, hi.X, lo.Z, hi.Z, out int c0, out int c1, out int r0, out int r1);
         for (int r = r0; r <= r1; r++)
             for (int c = c0; c <= c1; c++)
@@ -150,18 +162,23 @@ public sealed class OccluderGrid
                 for (int k = cellStart[cellIndex]; k < cellStart[cellIndex + 1]; k++)
                 {
                     ref var p = ref pieces[cellItems[k]];
-                    // A piece in several cells is tested once per line; one already hiding, not again.
+                    // A piece in several cells is looked at once; one already hiding, not again.
                     if (p.Hit == stamp || p.Seen == line) continue;
                     p.Seen = line;
-                    if (p.Max.X < lo.X || p.Min.X > hi.X || p.Max.Y < lo.Y || p.Min.Y > hi.Y || p.Max.Z < lo.Z || p.Min.Z > hi.Z) continue;
-                    if (SightLine.CrossesUnitBox(from, to, p.ToLocal))
+                    if (!Overlaps(p, lo, hi)) continue;
+                    for (int i = 0; i < ends.Length; i++)
                     {
+                        if (!Overlaps(p, los[i], his[i]) || !SightLine.CrossesUnitBox(from, ends[i], p.ToLocal)) continue;
                         p.Hit = stamp;
                         Wake(cellItems[k]);
+                        break;
                     }
                 }
             }
     }
+
+    static bool Overlaps(in Piece p, Vector3 lo, Vector3 hi) =>
+        !(p.Max.X < lo.X || p.Min.X > hi.X || p.Max.Y < lo.Y || p.Min.Y > hi.Y || p.Max.Z < lo.Z || p.Min.Z > hi.Z);
 
     /// <summary>
     /// Marks with <paramref name="stamp"/> every piece within <paramref name="reach"/> of the eye:
