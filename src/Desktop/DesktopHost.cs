@@ -168,7 +168,7 @@ sealed class DesktopHost
         Raylib.BeginDrawing();
         smooth.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.ClearBackground(SceneRenderer.NoCameraColor);
-        smooth.End();
+        smooth.End(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
         while (!build.Wait(10)) Raylib.PollInputEvents();
         build.GetAwaiter().GetResult();
