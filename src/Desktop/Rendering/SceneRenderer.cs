@@ -20,6 +20,9 @@ sealed class SceneRenderer : IDisposable
         if (!shader.IsValid) Kerbside.Engine.Core.Log.Warning("The lighting shader did not compile; meshes draw flat");
     }
 
+    /// <summary>What the window shows while no camera looks at anything.</summary>
+    public static readonly Color NoCameraColor = new(24, 26, 30, 255);
+
     public int DrawCalls => batches.DrawCalls;
     public int Instances => batches.Instances;
     public long Vertices => batches.Vertices;
@@ -37,7 +40,7 @@ sealed class SceneRenderer : IDisposable
     {
         if (!snap.HasCamera)
         {
-            Raylib.ClearBackground(new Color(24, 26, 30, 255));
+            Raylib.ClearBackground(NoCameraColor);
             return;
         }
         Raylib.ClearBackground(ToRaylib(snap.HorizonColor));
@@ -55,7 +58,8 @@ sealed class SceneRenderer : IDisposable
         float seen = snap.FogEnabled && snap.FogEnd > near ? MathF.Min(far, snap.FogEnd) : far;
         var frustum = Frustum.FromCamera(snap.CameraPosition, snap.CameraRotation, snap.FieldOfView, (float)width / Math.Max(height, 1), near, seen);
         float pixelsPerRadian = height * 0.5f / MathF.Tan(MathF.Max(snap.FieldOfView, 1f) * 0.5f * Kerbside.Engine.Core.Rotation.Deg2Rad);
-        batches.Collect(view.Renderers, meshes, frustum, snap.CameraPosition, pixelsPerRadian);
+        var fog = snap.FogEnabled ? new Vector2(snap.FogStart, snap.FogEnd) : Vector2.Zero;
+        batches.Collect(view.Renderers, meshes, frustum, snap.CameraPosition, pixelsPerRadian, fog);
         if (DrawParticles) particles.Update(view.Emitters, gameDelta);
 
         Raylib.BeginMode3D(camera);
