@@ -15,7 +15,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     /// <summary>Redirects followed for one fetch; a file that moves more often than this is not found.</summary>
     public const int MaxRedirects = 5;
 
-    readonly HttpClient http;
+    readonly object gate = new();
+    Web? web;
     readonly TimeSpan timeout;
     readonly int maxBytes;
 
@@ -23,9 +24,24 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     {
         this.timeout = timeout;
         this.maxBytes = maxBytes;
+    }
+
+    /// <summary>
+    /// The networking client, made at the first web address: a game that reads only its own
+    /// files never loads the networking code, which would stay in memory for the whole run.
+    /// </summary>
+    sealed class Web : IDisposable
+    {
         // Our own token times the whole fetch, body included; the client's timeout would stop at the headers.
         // Redirects are ours to follow: the handler's own would make 50 requests of a loop and then say only "HTTP 302".
-        http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
+        public readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
+
+        public void Dispose() => Client.Dispose();
+    }
+
+    HttpClient Client()
+    {
+        lock (gate) return (web ??= new Web()).Client;
     }
 
     public void Get(string address, Action<WebResult> done)
@@ -65,7 +81,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         {
             for (int redirects = 0; ; redirects++)
             {
-                using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+                using var response = await Client().GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
                 int status = (int)response.StatusCode;
                 if (IsRedirect(status) && response.Headers.Location is { } location)
                 {
@@ -152,5 +168,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         return reader.ReadToEnd();
     }
 
-    public void Dispose() => http.Dispose();
+    public void Dispose()
+    {
+        lock (gate) web?.Dispose();
+    }
 }
