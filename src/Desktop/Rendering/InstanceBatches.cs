@@ -13,7 +13,7 @@ namespace Kerbside.Desktop.Rendering;
 /// </summary>
 sealed class InstanceBatches : IDisposable
 {
-    readonly record struct BatchKey(MeshKind Kind, MeshData? Custom, int Part, string? Texture, Vector2 TextureScale, bool SeeThrough);
+    readonly record struct BatchKey(MeshKind Kind, MeshData? Custom, int Part, string? Texture, Vector2 TextureScale, bool SeeThrough, bool Far = false);
 
     [StructLayout(LayoutKind.Sequential)]
     struct Instance
@@ -35,9 +35,17 @@ sealed class InstanceBatches : IDisposable
         public uint Buffer;
         public int BufferCapacity;
 
+        /// <summary>The same look's batch in the other detail: shapes move between the two as they near and recede.</summary>
+        public Batch? Twin;
+
         public ref Instance Next()
         {
-            if (Count == Instances.Length) Array.Resize(ref Instances, Count * 2);
+            if (Count == Instances.Length)
+            {
+                Array.Resize(ref Instances, Count * 2);
+                // Room in the twin for all of them, so none moving over later needs more.
+                if (Twin != null && Twin.Instances.Length < Instances.Length) Array.Resize(ref Twin.Instances, Instances.Length);
+            }
             return ref Instances[Count++];
         }
     }
@@ -71,9 +79,10 @@ sealed class InstanceBatches : IDisposable
     /// <summary>Mesh pieces left out last frame because they were out of sight.</summary>
     public int Culled { get; private set; }
 
-    /// <param name="eye">The camera's position, from which far ground patches get less detail.</param>
+    /// <param name="eye">The camera's position, from which far ground patches and round shapes get less detail.</param>
     /// <param name="pixelsPerRadian">Pixels an angle of one radian covers on screen.</param>
-    public void Collect(ReadOnlySpan<MeshRenderer> renderers, MeshLibrary meshes, in Frustum frustum, Vector3 eye, float pixelsPerRadian)
+    /// <param name="fog">Where the fog starts and ends; both 0 without fog.</param>
+    public void Collect(ReadOnlySpan<MeshRenderer> renderers, MeshLibrary meshes, in Frustum frustum, Vector3 eye, float pixelsPerRadian, Vector2 fog)
     {
         foreach (var pair in batches) pair.Value.Count = 0;
         Instances = 0;
@@ -86,7 +95,7 @@ sealed class InstanceBatches : IDisposable
             if (!r.IsVisible || alpha <= 0f) continue;
             if (r.Mesh == MeshKind.Ground)
             {
-                if (r.Ground != null) CollectGround(r, r.Ground, alpha, meshes, frustum, eye, pixelsPerRadian);
+                if (r.Ground != null) CollectGround(r, r.Ground, alpha, meshes, frustum, eye, pixelsPerRadian, fog);
                 continue;
             }
             var mesh = meshes.Get(r.Mesh, r.CustomMesh);
@@ -111,9 +120,11 @@ sealed class InstanceBatches : IDisposable
                     var c = r.Color;
                     model.M14 = c.R; model.M24 = c.G; model.M34 = c.B; model.M44 = alpha;
                 }
-                var key = new BatchKey(r.Mesh, r.Mesh == MeshKind.Custom ? r.CustomMesh : null, part, r.Texture, r.TextureScale, alpha < 1f);
+                // A round shape small on screen draws with fewer sides.
+                bool far = mesh.Far != null && sphere.Radius * pixelsPerRadian < mesh.FarBelowPixels * Vector3.Distance(sphere.Center, eye);
+                var key = new BatchKey(r.Mesh, r.Mesh == MeshKind.Custom ? r.CustomMesh : null, part, r.Texture, r.TextureScale, alpha < 1f, far);
                 if (!batches.TryGetValue(key, out var batch)) batch = AddBatches(key, mesh);
-                batch.Mesh = mesh.Parts[part];
+                batch.Mesh = far ? mesh.Far!.Parts[part] : mesh.Parts[part];
                 ref var instance = ref batch.Next();
                 instance.Model = model;
                 instance.Normal0 = new Vector4(normal.M11, normal.M21, normal.M31, 0f);
@@ -125,7 +136,7 @@ sealed class InstanceBatches : IDisposable
     }
 
     /// <summary>The patches of a ground in sight, each at the coarsest level that strays at most a pixel.</summary>
-    void CollectGround(MeshRenderer r, GroundMesh ground, float alpha, MeshLibrary meshes, in Frustum frustum, Vector3 eye, float pixelsPerRadian)
+    void CollectGround(MeshRenderer r, GroundMesh ground, float alpha, MeshLibrary meshes, in Frustum frustum, Vector3 eye, float pixelsPerRadian, Vector2 fog)
     {
         if (groundCount == grounds.Count) grounds.Add(new GroundDraw());
         var draw = grounds[groundCount];
@@ -146,7 +157,9 @@ sealed class InstanceBatches : IDisposable
                 continue;
             }
             float distance = MathF.Max(Vector3.Distance(sphere.Center, eye) - sphere.Radius, 0f);
-            var part = gpu.Part(patch, ground.LevelFor(patch, distance, pixelsPerRadian, GroundErrorPixels));
+            // Fog takes the contrast out of what strays: a pixel off in half fog shows as half a pixel.
+            float clear = fog.Y > fog.X ? Math.Clamp((fog.Y - distance) / (fog.Y - fog.X), 0.1f, 1f) : 1f;
+            var part = gpu.Part(patch, ground.LevelFor(patch, distance, pixelsPerRadian, GroundErrorPixels / clear));
             // Nearest first, so near hills hide far ground before it is shaded.
             int k = draw.Count++;
             while (k > 0 && draw.Distances[k - 1] > distance)
@@ -176,16 +189,18 @@ sealed class InstanceBatches : IDisposable
 
     /// <summary>
     /// A look seen for the first time gets its batches for every piece of the mesh, opaque and
-    /// see-through, so pieces coming into sight and fading later allocate nothing.
+    /// see-through, near and far, so pieces coming into sight and fading later allocate nothing.
     /// </summary>
     Batch AddBatches(in BatchKey key, GpuMesh mesh)
     {
         for (int part = 0; part < mesh.Parts.Length; part++)
             for (int fade = 0; fade < 2; fade++)
-            {
-                var each = key with { Part = part, SeeThrough = fade == 1 };
-                if (!batches.ContainsKey(each)) batches[each] = new Batch { Mesh = mesh.Parts[part] };
-            }
+                for (int far = 0; far < (mesh.Far != null ? 2 : 1); far++)
+                {
+                    var each = key with { Part = part, SeeThrough = fade == 1, Far = far == 1 };
+                    if (!batches.ContainsKey(each)) batches[each] = new Batch { Mesh = far == 1 ? mesh.Far!.Parts[part] : mesh.Parts[part] };
+                    if (far == 1) (batches[each].Twin = batches[each with { Far = false }]).Twin = batches[each];
+                }
         return batches[key];
     }
 

@@ -14,6 +14,9 @@ sealed class GpuMesh(Mesh[] parts, BoundingSphere[] bounds)
     public readonly Mesh[] Parts = parts;
     public readonly BoundingSphere[] Bounds = bounds;
     public long LastUsed;
+    /// <summary>A round shape's plainer self, drawn instead when it covers fewer than <see cref="FarBelowPixels"/> of radius on screen.</summary>
+    public GpuMesh? Far;
+    public float FarBelowPixels;
 }
 
 /// <summary>
@@ -63,11 +66,23 @@ sealed class MeshLibrary : IDisposable
         // here, indexed: raylib's come as loose triangles, several times the corners to shade.
         float cornerOfUnitCube = MathF.Sqrt(3f) * 0.5f;
         box = Single(Raylib.GenMeshCube(1f, 1f, 1f), cornerOfUnitCube);
-        cylinder = Upload(CylinderShape.Build(0.5f, 1f, 24));
+        cylinder = WithFar(Upload(CylinderShape.Build(0.5f, 1f, 24)), Upload(CylinderShape.Build(0.5f, 1f, FarCylinderSlices)), FarCylinderSlices);
         // A capsule as tall as it is wide is a ball.
-        sphere = Upload(CapsuleShape.Build(0.5f, 1f, 24, 8));
+        sphere = WithFar(Upload(CapsuleShape.Build(0.5f, 1f, 24, 8)), Upload(CapsuleShape.Build(0.5f, 1f, FarRoundSlices, 4)), FarRoundSlices);
         plane = Single(Raylib.GenMeshPlane(1f, 1f, 1, 1), cornerOfUnitCube);
-        capsule = Upload(CapsuleShape.Build(0.5f, 2f, 24, 8));
+        capsule = WithFar(Upload(CapsuleShape.Build(0.5f, 2f, 24, 8)), Upload(CapsuleShape.Build(0.5f, 2f, FarRoundSlices, 4)), FarRoundSlices);
+    }
+
+    // Far round shapes have fewer sides; they take over where their outline strays from the
+    // true round by at most this many pixels (a circle of n sides strays 1 - cos(pi / n) of its radius).
+    const float FarOutlinePixels = 0.75f;
+    const int FarRoundSlices = 12, FarCylinderSlices = 8;
+
+    static GpuMesh WithFar(GpuMesh near, GpuMesh far, int farSlices)
+    {
+        near.Far = far;
+        near.FarBelowPixels = FarOutlinePixels / (1f - MathF.Cos(MathF.PI / farSlices));
+        return near;
     }
 
     static GpuMesh Single(Mesh mesh, float radius) => new([mesh], [new BoundingSphere(Vector3.Zero, radius)]);
@@ -185,10 +200,12 @@ sealed class MeshLibrary : IDisposable
     public void Dispose()
     {
         Unload(box);
-        Unload(cylinder);
-        Unload(sphere);
         Unload(plane);
-        Unload(capsule);
+        foreach (var round in new[] { cylinder, sphere, capsule })
+        {
+            Unload(round);
+            Unload(round.Far!);
+        }
         foreach (var pair in generated) Unload(pair.Value);
         generated.Clear();
         foreach (var pair in grounds) pair.Value.Unload();

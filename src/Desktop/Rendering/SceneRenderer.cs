@@ -55,7 +55,8 @@ sealed class SceneRenderer : IDisposable
         float seen = snap.FogEnabled && snap.FogEnd > near ? MathF.Min(far, snap.FogEnd) : far;
         var frustum = Frustum.FromCamera(snap.CameraPosition, snap.CameraRotation, snap.FieldOfView, (float)width / Math.Max(height, 1), near, seen);
         float pixelsPerRadian = height * 0.5f / MathF.Tan(MathF.Max(snap.FieldOfView, 1f) * 0.5f * Kerbside.Engine.Core.Rotation.Deg2Rad);
-        batches.Collect(view.Renderers, meshes, frustum, snap.CameraPosition, pixelsPerRadian);
+        var fog = snap.FogEnabled ? new Vector2(snap.FogStart, snap.FogEnd) : Vector2.Zero;
+        batches.Collect(view.Renderers, meshes, frustum, snap.CameraPosition, pixelsPerRadian, fog);
         if (DrawParticles) particles.Update(view.Emitters, gameDelta);
 
         Raylib.BeginMode3D(camera);
