@@ -27,10 +27,11 @@ public sealed partial class InputState
     readonly bool[] mouseDown = new bool[3];
     readonly bool[] mouseUp = new bool[3];
 
-    readonly List<FingerReport> reports = [];
-    readonly List<FingerTrack> tracks = [];
-    readonly List<Touch> touches = [];
-    readonly List<int> tappedFingers = [];
+    readonly List<FingerReport> reports = new(10);
+    // Room for ten fingers up front: the first touch of a level grows nothing.
+    readonly List<FingerTrack> tracks = new(10);
+    readonly List<Touch> touches = new(10);
+    readonly List<int> tappedFingers = new(10);
 
     float vertical, horizontal;
     float padVertical, padHorizontal;

@@ -55,9 +55,17 @@ internal sealed class ContactDispatcher
     readonly PhysicsWorld world;
     readonly Runtime runtime;
     // Room for a busy level's touches from the start, so the first knocks do not grow them mid-play.
-    readonly Dictionary<(ulong, ulong), (TouchSide A, TouchSide B)> live = new(64);
+    readonly Dictionary<(ulong, ulong), (TouchSide A, TouchSide B)> live = new(64, SameKeys.Instance);
     readonly List<Pending> pending = new(32);
-    readonly List<(ulong, ulong)> scratch = [];
+    readonly List<(ulong, ulong)> scratch = new(32);
+
+    // Our own comparer: the runtime's default one for the pair would be made at the first contact of the run.
+    sealed class SameKeys : IEqualityComparer<(ulong, ulong)>
+    {
+        public static readonly SameKeys Instance = new();
+        public bool Equals((ulong, ulong) x, (ulong, ulong) y) => x.Item1 == y.Item1 && x.Item2 == y.Item2;
+        public int GetHashCode((ulong, ulong) keys) => HashCode.Combine(keys.Item1, keys.Item2);
+    }
     readonly TouchCounter touches;
 
     public ContactDispatcher(PhysicsWorld world, Runtime runtime)

@@ -129,6 +129,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, ITransformWatcher
         contacts.Clear();
         triggers = new TriggerTracker(this, runtime, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = triggers;
+        JitterRoom.ForWorld(world);
     }
 
     // The frame.
@@ -147,6 +148,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, ITransformWatcher
             for (int i = 0; i < bodies.Count; i++) bodies[i].ShowBetweenSteps(alpha);
         }
     }
+
+    public void OnSceneLoaded(Scene scene) => JitterRoom.ForBodies(world, world.RigidBodies.Count);
 
     public void OnSceneUnloaded(Scene scene)
     {
@@ -605,6 +608,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, ITransformWatcher
         body.Restitution = terrain.Restitution;
         terrain.ground = ground;
         terrain.staticBody = body;
+        JitterRoom.ForTerrain(world, body, TerrainTriangles.LiveRoom);
         standing.Add(terrain);
         return true;
     }

@@ -25,7 +25,10 @@ sealed class TerrainTriangles
     readonly TriangleShape[] shapes;
     readonly int[] lastNeeded;
     readonly int[] liveIndex;
-    readonly List<int> live = [];
+    /// <summary>Triangles in the world at once that fit in the room made up front (cars and their margins).</summary>
+    public const int LiveRoom = 1024;
+
+    readonly List<int> live = new(LiveRoom);
     // The cells each body covered at the last step, and at this one (room for a few bodies).
     List<Cells> covered = new(8), coveredNow = new(8);
     /// <summary>No live triangle can run out before this step.</summary>

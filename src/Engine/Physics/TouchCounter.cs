@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kerbside.Engine.Core;
 
 namespace Kerbside.Engine.Physics;
@@ -20,7 +21,9 @@ internal sealed class TouchCounter(Runtime runtime, bool triggers)
     }
 
     // Sized for a busy level from the start, so the first knocks do not grow them mid-play.
-    readonly Dictionary<(GameObject Receiver, GameObject Other), Touch> touches = new(64);
+    // Compared by reference through our own comparer: the runtime's default one for the pair would be
+    // made at the first knock of the run.
+    readonly Dictionary<(GameObject Receiver, GameObject Other), Touch> touches = new(64, SamePair.Instance);
     readonly List<(GameObject Receiver, GameObject Other)> parting = new(32);
 
     /// <summary>True when the two begin to touch now (not when a short parting is taken back).</summary>
@@ -80,4 +83,15 @@ internal sealed class TouchCounter(Runtime runtime, bool triggers)
 
     /// <summary>A receiver that can hear now: alive and active.</summary>
     public static bool CanHear(GameObject receiver) => !receiver.IsDestroyed && receiver.ActiveInHierarchy;
+
+    sealed class SamePair : IEqualityComparer<(GameObject Receiver, GameObject Other)>
+    {
+        public static readonly SamePair Instance = new();
+
+        public bool Equals((GameObject Receiver, GameObject Other) x, (GameObject Receiver, GameObject Other) y) =>
+            ReferenceEquals(x.Receiver, y.Receiver) && ReferenceEquals(x.Other, y.Other);
+
+        public int GetHashCode((GameObject Receiver, GameObject Other) pair) =>
+            HashCode.Combine(RuntimeHelpers.GetHashCode(pair.Receiver), RuntimeHelpers.GetHashCode(pair.Other));
+    }
 }

@@ -15,10 +15,12 @@ internal sealed class TriggerTracker : INarrowPhaseFilter
     readonly PhysicsWorld world;
     readonly Runtime runtime;
     readonly INarrowPhaseFilter? inner;
-    HashSet<(TouchSide A, TouchSide B)> current = new(PairComparer.Instance);
-    HashSet<(TouchSide A, TouchSide B)> previous = new(PairComparer.Instance);
-    readonly List<(bool Begin, TouchSide A, TouchSide B)> pending = [];
-    readonly List<(TouchSide, TouchSide)> scratch = [];
+    // Room for a busy level's overlaps from the start: the car reaching the bay grows nothing.
+    const int Room = 32;
+    HashSet<(TouchSide A, TouchSide B)> current = new(Room, PairComparer.Instance);
+    HashSet<(TouchSide A, TouchSide B)> previous = new(Room, PairComparer.Instance);
+    readonly List<(bool Begin, TouchSide A, TouchSide B)> pending = new(Room);
+    readonly List<(TouchSide, TouchSide)> scratch = new(Room);
     readonly TouchCounter touches;
 
     public TriggerTracker(PhysicsWorld world, Runtime runtime, INarrowPhaseFilter? inner)

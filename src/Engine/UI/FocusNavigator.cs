@@ -21,6 +21,9 @@ sealed class FocusNavigator(UiSystem ui)
     static readonly Color RingColor = new(1f, 0.85f, 0.2f);
 
     readonly List<Target> targets = [];
+
+    /// <summary>Room for every display button of a new scene among the focus targets.</summary>
+    public void MakeRoom(int buttons) => targets.EnsureCapacity(targets.Count + buttons);
     Target focused;
     Target pressed;
     Vector2 lastMouse;

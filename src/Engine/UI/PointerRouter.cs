@@ -22,10 +22,26 @@ sealed class PointerRouter(UiSystem ui)
         public bool Dragging;
     }
 
-    readonly List<Pointer> pointers = [];
-    readonly Stack<Pointer> spare = new();
-    readonly List<UiButton> keyHeld = [];
-    readonly List<UiButton> shortcutScratch = [];
+    // Ten fingers' pointers made up front, so the first press of a level makes nothing.
+    const int Fingers = 10;
+    readonly List<Pointer> pointers = new(Fingers);
+    readonly Stack<Pointer> spare = MakeSpare();
+    readonly List<UiButton> keyHeld = new(16);
+    readonly List<UiButton> shortcutScratch = new(16);
+
+    static Stack<Pointer> MakeSpare()
+    {
+        var spare = new Stack<Pointer>(Fingers);
+        for (int i = 0; i < Fingers; i++) spare.Push(new Pointer());
+        return spare;
+    }
+
+    /// <summary>Room for every display button of a scene among the buttons held by key and the shortcut's candidates.</summary>
+    internal void MakeRoom(int buttons)
+    {
+        keyHeld.EnsureCapacity(buttons);
+        shortcutScratch.EnsureCapacity(buttons);
+    }
 
     public bool Owns(int fingerId) => Find(fingerId) != null;
 
@@ -131,7 +147,7 @@ sealed class PointerRouter(UiSystem ui)
                 if (under != null && under.GameObject.GetComponentInParent<CanvasButton>() == p.Button) p.Button.Click();
             }
         }
-        pointers.Remove(p);
+        DisplayLayer.Drop(pointers, p);
         p.Area = null;
         p.Button = null;
         p.Scroll = null;

@@ -112,6 +112,39 @@ public sealed class UiSystem : IRuntimeSystem
     public CanvasGraphic? CanvasGraphicAt(Vector2 screenPoint) =>
         Canvases.HitTest(new Vector2(screenPoint.X, runtime.Input.ScreenHeight - screenPoint.Y));
 
+    /// <summary>
+    /// A scene just built: every display button gets its hit area now, shown or not, and the display's
+    /// lists room for all of the scene's widgets, so a panel opened in play (pause, results) makes nothing.
+    /// </summary>
+    public void OnSceneLoaded(Scene scene)
+    {
+        int widgets = 0, hitAreas = 0, anchors = 0, buttons = 0, roots = 0;
+        var objects = scene.objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var components = objects[i].components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                switch (components[c])
+                {
+                    case UiButton button:
+                        buttons++;
+                        if (button.GetComponent<HitArea>() == null) hitAreas++;
+                        break;
+                    case UiWidget: widgets++; break;
+                    case HitArea: hitAreas++; break;
+                    case UiAnchor: anchors++; break;
+                    case UiRoot: roots++; break;
+                }
+            }
+        }
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].GetComponent<UiButton>() is { IsDestroyed: false } button) _ = button.HitArea;
+        Display.MakeRoom(widgets, hitAreas, anchors, buttons, roots);
+        focus.MakeRoom(Display.Buttons.Count + buttons);
+        router.MakeRoom(Display.Buttons.Count + buttons);
+    }
+
     public void OnFrameStage(FrameStage stage)
     {
         switch (stage)

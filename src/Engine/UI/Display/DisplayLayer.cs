@@ -12,6 +12,27 @@ sealed class DisplayLayer
     public readonly List<UiAnchor> Anchors = [];
     public readonly List<UiButton> Buttons = [];
 
+    /// <summary>Takes <paramref name="item"/> out of <paramref name="list"/> by reference: no equality comparer is made for it.</summary>
+    public static void Drop<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return;
+        }
+    }
+
+    /// <summary>Room for what a new scene may show, so opening one of its panels in play adds without growing.</summary>
+    public void MakeRoom(int widgets, int hitAreas, int anchors, int buttons, int roots)
+    {
+        Widgets.EnsureCapacity(Widgets.Count + widgets);
+        HitAreas.EnsureCapacity(HitAreas.Count + hitAreas);
+        Anchors.EnsureCapacity(Anchors.Count + anchors);
+        Buttons.EnsureCapacity(Buttons.Count + buttons);
+        Roots.EnsureCapacity(Roots.Count + roots);
+    }
+
     /// <summary>Root scales follow the window, then anchored objects follow the window's edges.</summary>
     public void Layout()
     {

@@ -87,7 +87,7 @@ public sealed class HitArea : Component
         registered = active;
         var display = UiSystem.Of(Runtime).Display;
         if (active) display.HitAreas.Add(this);
-        else display.HitAreas.Remove(this);
+        else DisplayLayer.Drop(display.HitAreas, this);
     }
 
     protected internal override void OnRemoved() => OnActiveChanged(false);

@@ -51,7 +51,7 @@ public sealed class UiAnchor : Component
             display.Anchors.Add(this);
             Apply();
         }
-        else display.Anchors.Remove(this);
+        else DisplayLayer.Drop(display.Anchors, this);
     }
 
     protected internal override void OnRemoved() => OnActiveChanged(false);

@@ -102,7 +102,7 @@ public sealed class UiButton : Component
             _ = HitArea;
             display.Buttons.Add(this);
         }
-        else display.Buttons.Remove(this);
+        else DisplayLayer.Drop(display.Buttons, this);
     }
 
     protected internal override void OnRemoved() => OnActiveChanged(false);

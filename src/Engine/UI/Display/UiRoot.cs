@@ -91,7 +91,7 @@ public sealed class UiRoot : Component
             display.Roots.Add(this);
             Refresh();
         }
-        else display.Roots.Remove(this);
+        else DisplayLayer.Drop(display.Roots, this);
     }
 
     protected internal override void OnRemoved() => OnActiveChanged(false);

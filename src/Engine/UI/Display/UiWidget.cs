@@ -85,7 +85,7 @@ public class UiWidget : Component
         registered = active;
         var display = UiSystem.Of(Runtime).Display;
         if (active) display.Widgets.Add(this);
-        else display.Widgets.Remove(this);
+        else DisplayLayer.Drop(display.Widgets, this);
     }
 
     protected internal override void OnRemoved() => OnActiveChanged(false);

@@ -29,7 +29,11 @@ public static partial class HudScene
         StarTimes(frame.GameObject, new Vector2(0f, -122f), d);
         CloseButton(frame, d, game.OnCross).Action = GameAction.Back;
         var help = Label(frame.GameObject, "KeysHelp", "", new Vector2(0f, -220f), new Vector2(600f, 145f), 17f, d);
-        panel.AddComponent<KeyHelp>().Label = help;
+        var keys = panel.AddComponent<KeyHelp>();
+        keys.Label = help;
+        // The player's bindings are in effect once the settings are read.
+        _ = GameSettings.Of(frame.Runtime);
+        keys.Refresh();
         panel.SetActive(false);
         return panel;
     }

@@ -6,7 +6,8 @@ namespace Kerbside.Game;
 
 /// <summary>
 /// The little burst where a heart icon disappears: its sparks (the sprites under it) fly outwards,
-/// shrink and fade, then the burst removes itself. Runs in game time, so it holds while paused.
+/// shrink and fade, then the burst hides itself until it plays again. Runs in game time, so it holds
+/// while paused. The display keeps one ready for each heart, so a knock makes nothing new.
 /// </summary>
 public class HeartBurst : Behaviour
 {
@@ -19,9 +20,10 @@ public class HeartBurst : Behaviour
     Vector3[] directions = [];
     float startedAt;
 
-    protected override void OnStarted()
+    /// <summary>Finds the sparks; the display calls it as it is built, so the first knock looks up nothing.</summary>
+    public void Prepare()
     {
-        startedAt = Time.Now;
+        if (sparks.Length > 0) return;
         var found = new List<UiSprite>();
         for (int i = 0; i < Transform.ChildCount; i++)
             if (Transform.GetChild(i).GameObject.GetComponent<UiSprite>() is { } sprite) found.Add(sprite);
@@ -32,7 +34,15 @@ public class HeartBurst : Behaviour
             float a = MathF.Tau * i / sparks.Length;
             directions[i] = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
         }
+    }
+
+    /// <summary>Shows the burst and plays it from its start (again, if it was still playing).</summary>
+    public void Play()
+    {
+        Prepare();
+        startedAt = Time.Now;
         Animate(0f);
+        GameObject.SetActive(true);
     }
 
     protected override void OnFrame()
@@ -40,7 +50,7 @@ public class HeartBurst : Behaviour
         float t = Lifetime > 0f ? (Time.Now - startedAt) / Lifetime : 1f;
         if (t >= 1f)
         {
-            GameObject.Destroy();
+            GameObject.SetActive(false);
             return;
         }
         Animate(t);

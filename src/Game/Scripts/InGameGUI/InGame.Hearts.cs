@@ -45,7 +45,7 @@ public partial class InGame
         }
         // The last two hearts burst turned like their own icon, the others like the display.
         var lost = Icon(hearts);
-        Burst(lost, hearts <= 1 ? lost : GameObject);
+        Burst(hearts, lost, hearts <= 1 ? lost : GameObject);
         if (hearts == 0)
         {
             ShowIconsFrom(0, false);
@@ -55,13 +55,30 @@ public partial class InGame
         for (int i = 0; i < lifes.Count; i++) ShowIcon(i, i < hearts || i > 4);
     }
 
-    void Burst(GameObject? icon, GameObject? turnedLike)
+    /// <summary>One burst ready for each heart icon, copied from the template as the display starts.</summary>
+    HeartBurst?[] bursts = [];
+
+    void MakeBursts()
     {
-        if (icon == null || LifeParticle == null || LifeParticle.IsDestroyed) return;
-        var burst = Runtime.Instantiate(LifeParticle, GameObject);
+        if (LifeParticle == null || LifeParticle.IsDestroyed) return;
+        bursts = new HeartBurst?[Math.Max(lifes.Count, 1)];
+        for (int i = 0; i < bursts.Length; i++)
+        {
+            // The template is hidden, and so is every copy until a heart goes.
+            var burst = Runtime.Instantiate(LifeParticle, GameObject).GetComponent<HeartBurst>();
+            burst?.Prepare();
+            bursts[i] = burst;
+        }
+    }
+
+    void Burst(int index, GameObject? icon, GameObject? turnedLike)
+    {
+        if (icon == null || bursts.Length == 0) return;
+        var burst = bursts[Math.Clamp(index, 0, bursts.Length - 1)];
+        if (burst == null || burst.IsDestroyed) return;
         burst.Transform.Position = icon.Transform.Position;
         if (turnedLike != null) burst.Transform.Rotation = turnedLike.Transform.Rotation;
-        burst.SetActive(true);
+        burst.Play();
     }
 
     GameObject? Icon(int index) => index < lifes.Count ? lifes[index] : null;

@@ -83,6 +83,7 @@ public partial class InGame : Behaviour
         if (Store.GetInt(Keys.Weather, 0) == 1) Show(WeatherButton, true);
         Controls = Runtime.Find("Controls");
         SetUpCameraView();
+        MakeBursts();
         DrawStartHearts();
     }
 

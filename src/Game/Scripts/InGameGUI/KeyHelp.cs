@@ -12,7 +12,10 @@ public class KeyHelp : Behaviour
     int shownVersion = -1;
     InputBindings? shownBindings;
 
-    protected override void OnFrame()
+    protected override void OnFrame() => Refresh();
+
+    /// <summary>Writes the list when the bindings changed; the display calls it as it is built, so the first pause writes nothing.</summary>
+    public void Refresh()
     {
         var bindings = Runtime.Input.Bindings;
         if (Label == null || (bindings == shownBindings && bindings.Version == shownVersion)) return;

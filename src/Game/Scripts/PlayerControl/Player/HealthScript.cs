@@ -19,6 +19,12 @@ public partial class HealthScript : Behaviour
     /// <summary>True during the grace time after a knock.</summary>
     public bool NextCollision;
 
+    /// <summary>Game seconds after a knock in which the next one costs nothing.</summary>
+    const float GraceSeconds = 0.5f;
+
+    /// <summary>The game time the grace ends; a time, not a routine, so a knock makes nothing.</summary>
+    double graceEnds;
+
     /// <summary>Where the car goes again after a repair in the snow levels (local pose), by scene.</summary>
     static readonly (int Scene, Vector3 Position, Vector3 Angles)[] RestartPoses =
     [
@@ -62,17 +68,12 @@ public partial class HealthScript : Behaviour
             ScoreCounter.seconds = 0f;
             ScoreCounter.minutes = 0;
         }
-        StartRoutine(DelayToLoad(), nameof(DelayToLoad));
-    }
-
-    IEnumerator<Wait> DelayToLoad()
-    {
-        yield return Wait.Seconds(0.5f);
-        NextCollision = false;
+        graceEnds = Runtime.Time.GameTimeExact + GraceSeconds;
     }
 
     protected override void OnFrame()
     {
+        if (NextCollision && Runtime.Time.GameTimeExact >= graceEnds) NextCollision = false;
         if (!QuickRepairCar) return;
         QuickRepairCar = false;
         ReleaseCar();
