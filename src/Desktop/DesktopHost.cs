@@ -81,6 +81,26 @@ sealed class DesktopHost
         (options.Width, options.Height) = window.StartSize();
         // A large window opens small and hidden until the monitor's size is known.
         bool large = options.Width > OptionLimits.PlainWidth || options.Height > OptionLimits.PlainHeight;
+        var place = window.StartPlace();
+        smooth.Wanted = window.StartSmooth;
+        // The first scene is built on a worker while the window opens and the drawing parts are
+        // made: everything the window needs from the settings is read above, and nothing here
+        // touches the game until the build is done.
+        var firstScene = Task.Factory.StartNew(() => runtime.BuildFirstScene(options.Scene), TaskCreationOptions.LongRunning);
+        try
+        {
+            return RunWindow(flags, large, place, firstScene);
+        }
+        finally
+        {
+            // However the window fared, the build is over before the game is saved and closed.
+            if (!firstScene.IsCompleted) ((IAsyncResult)firstScene).AsyncWaitHandle.WaitOne();
+        }
+    }
+
+    int RunWindow(ConfigFlags flags, bool large, (int X, int Y)? place, Task firstScene)
+    {
+        bool bench = options.BenchBoxes > 0;
         Raylib.SetConfigFlags(large ? flags | ConfigFlags.HiddenWindow : flags);
         Raylib.InitWindow(large ? MinWidth : options.Width, large ? MinHeight : options.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -95,9 +115,7 @@ sealed class DesktopHost
         WindowIcon.Apply();
         // A touchpad tap can begin and end between two frames; count presses as they come.
         QuickClicks.Install();
-        Raylib.SetTargetFPS(window.StartVsync && !bench ? 60 : 0);
-        window.PlaceWindow();
-        if (options.Fullscreen) Kerbside.Game.GameSettings.Of(runtime).Set(Kerbside.Game.Setting.FullScreen, 1);
+        WindowSettings.PlaceWindow(place);
 
         // Everything that holds GPU or sound resources goes before the window does.
         int drawCalls;
@@ -111,6 +129,9 @@ sealed class DesktopHost
             runtime.AddSystem(new TexturePreload(textures));
             try
             {
+                AwaitFirstScene(firstScene);
+                Raylib.SetTargetFPS(window.StartVsync && !bench ? 60 : 0);
+                if (options.Fullscreen) Kerbside.Game.GameSettings.Of(runtime).Set(Kerbside.Game.Setting.FullScreen, 1);
                 Loop(audio);
             }
             finally
@@ -138,9 +159,24 @@ sealed class DesktopHost
         if (hidden) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
+    /// <summary>
+    /// While the first scene is being built: one plain picture through the same frame the game
+    /// draws into (so its buffers are made by the time the scene is), then the window's events
+    /// are answered until the build is done. A failed build fails here, as it would have in a frame.
+    /// </summary>
+    void AwaitFirstScene(Task build)
+    {
+        Raylib.BeginDrawing();
+        smooth.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.ClearBackground(SceneRenderer.NoCameraColor);
+        smooth.End(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.EndDrawing();
+        while (!build.Wait(10)) Raylib.PollInputEvents();
+        build.GetAwaiter().GetResult();
+    }
+
     void Loop(AudioMirror audio)
     {
-        runtime.Scenes.Load(options.Scene);
         bool wasFocused = Raylib.IsWindowFocused();
         long frame = 0;
         while (!quitAsked && !platform.Device.QuitRequested && !Raylib.WindowShouldClose())

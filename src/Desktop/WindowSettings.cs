@@ -23,12 +23,19 @@ sealed class WindowSettings(GameSettings settings, DesktopOptions options, Actio
 
     public bool StartFullScreen => options.Fullscreen || settings.IsOn(Setting.FullScreen);
     public bool StartVsync => !options.NoVsync && settings.IsOn(Setting.VSync);
+    public bool StartSmooth => options.Msaa && settings.IsOn(Setting.Msaa);
 
-    /// <summary>Puts a remembered window back where it was.</summary>
-    public void PlaceWindow()
+    /// <summary>Where a remembered window goes back to, read before the window opens; none for a size the command line gave.</summary>
+    public (int X, int Y)? StartPlace()
     {
         int x = settings.Get(Setting.WindowX), y = settings.Get(Setting.WindowY);
-        if (!options.SizeGiven && x >= 0 && y >= 0) Raylib.SetWindowPosition(x, y);
+        return !options.SizeGiven && x >= 0 && y >= 0 ? (x, y) : null;
+    }
+
+    /// <summary>Puts a remembered window back where it was.</summary>
+    public static void PlaceWindow((int X, int Y)? place)
+    {
+        if (place is { } p) Raylib.SetWindowPosition(p.X, p.Y);
     }
 
     /// <summary>F11 or Alt+Enter: the setting flips and the next look applies it.</summary>

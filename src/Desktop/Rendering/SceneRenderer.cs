@@ -20,6 +20,9 @@ sealed class SceneRenderer : IDisposable
         if (!shader.IsValid) Kerbside.Engine.Core.Log.Warning("The lighting shader did not compile; meshes draw flat");
     }
 
+    /// <summary>What the window shows while no camera looks at anything.</summary>
+    public static readonly Color NoCameraColor = new(24, 26, 30, 255);
+
     public int DrawCalls => batches.DrawCalls;
     public int Instances => batches.Instances;
     public long Vertices => batches.Vertices;
@@ -37,7 +40,7 @@ sealed class SceneRenderer : IDisposable
     {
         if (!snap.HasCamera)
         {
-            Raylib.ClearBackground(new Color(24, 26, 30, 255));
+            Raylib.ClearBackground(NoCameraColor);
             return;
         }
         Raylib.ClearBackground(ToRaylib(snap.HorizonColor));

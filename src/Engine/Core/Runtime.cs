@@ -47,6 +47,19 @@ public sealed class Runtime
         current = this;
     }
 
+    /// <summary>
+    /// Builds scene <paramref name="index"/> at once, before the first frame, on the calling thread:
+    /// a host may build it on a worker while its window opens. Nothing else may use the runtime
+    /// until this returns; the first frame then shows the scene.
+    /// </summary>
+    public void BuildFirstScene(int index)
+    {
+        if (Time.FrameCount > 0) throw new InvalidOperationException("the first scene is built before the first frame");
+        current = this;
+        Scenes.Load(index);
+        Scenes.ProcessRequests();
+    }
+
     /// <summary>The runtime of this thread (the one that ran or was made last here).</summary>
     public static Runtime Current => current ?? throw new InvalidOperationException("no runtime on this thread");
     public static Runtime? CurrentOrNull => current;

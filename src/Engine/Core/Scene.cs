@@ -26,6 +26,8 @@ public sealed class Scene
     /// <summary>Index in the build list, or -1 for scenes outside it.</summary>
     public int BuildIndex { get; }
     public bool IsLoaded { get; internal set; } = true;
+    /// <summary>The frame at whose end it was built; 0 when it was built before the first frame, which then shows it.</summary>
+    public long BuiltInFrame { get; internal set; }
     public IReadOnlyList<GameObject> Objects => objects;
 
     /// <summary>Creates an object in this scene, under <paramref name="parent"/> when given.</summary>

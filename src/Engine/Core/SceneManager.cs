@@ -80,7 +80,7 @@ public sealed class SceneManager
         {
             var (def, index, additive) = requests.Dequeue();
             if (!additive) UnloadAll();
-            var scene = new Scene(runtime, def.Name, index);
+            var scene = new Scene(runtime, def.Name, index) { BuiltInFrame = runtime.Time.FrameCount };
             loaded.Add(scene);
             if (!additive) Active = scene;
             runtime.BuildScene(scene, def);

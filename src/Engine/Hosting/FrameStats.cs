@@ -66,6 +66,9 @@ public sealed class FrameStats
             fromLaunch = first;
             loadingFrameMs = frameMs;
             loadMs = -1;
+            // Built before this frame began (the first scene, made while the window opened): this frame showed it.
+            if (runtime.Scenes.Active is { } shown && shown.BuiltInFrame < runtime.Time.FrameCount)
+                loadMs = fromLaunch ? SinceLaunchMs() : frameMs;
         }
         else if (loadMs < 0 && loadingFrameMs >= 0)
         {

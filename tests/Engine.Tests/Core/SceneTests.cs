@@ -52,6 +52,34 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_first_scene_built_on_another_thread_is_whole_before_the_first_frame_which_starts_it()
+    {
+        var host = new HeadlessHost(new BuildList()
+            .Add(new SceneDefinition("Menu", s => s.Create("MenuCamera")))
+            .Add(new SceneDefinition("Level", s =>
+            {
+                s.Create("Player").AddComponent<AsksForHud>();
+                s.Create("Clock").AddComponent<Recorder>().Label = "clock";
+            }))
+            .AddNamed(new SceneDefinition("Hud", s => s.Create("UI Root (2D)"))));
+        // As the window does: built on a worker while the main thread opens the window.
+        var worker = new Thread(() => host.Runtime.BuildFirstScene(1));
+        worker.Start();
+        worker.Join();
+
+        var active = host.Runtime.Scenes.Active!;
+        Assert.Equal((1, 0L), (active.BuildIndex, active.BuiltInFrame));
+        Assert.NotNull(host.Runtime.Find("UI Root (2D)"));
+        var clock = host.Runtime.Find("Clock")!.GetComponent<Recorder>()!;
+        Assert.Equal(["clock.created", "clock.enabled"], clock.Journal);
+        host.Frame();
+        Assert.Equal(["clock.created", "clock.enabled", "clock.start"], clock.Journal[..3]);
+        Assert.Contains("clock.frame", clock.Journal);
+        // Once frames run, scenes load at the end of a frame as usual.
+        Assert.Throws<InvalidOperationException>(() => host.Runtime.BuildFirstScene(0));
+    }
+
+    [Fact]
     public void Kept_alive_objects_survive_loads()
     {
         var host = new HeadlessHost(Scenes());
