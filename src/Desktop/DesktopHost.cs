@@ -126,10 +126,13 @@ sealed class DesktopHost
         {
             scene = sceneRenderer;
             overlay = new OverlayRenderer(textures, fonts);
-            runtime.AddSystem(new TexturePreload(textures));
             try
             {
                 AwaitFirstScene(firstScene);
+                // The first scene was built while the window opened; the ones after are met as they load.
+                var preload = new TexturePreload(textures);
+                foreach (var built in runtime.Scenes.Loaded) preload.OnSceneLoaded(built);
+                runtime.AddSystem(preload);
                 Raylib.SetTargetFPS(window.StartVsync && !bench ? 60 : 0);
                 if (options.Fullscreen) Kerbside.Game.GameSettings.Of(runtime).Set(Kerbside.Game.Setting.FullScreen, 1);
                 Loop(audio);
