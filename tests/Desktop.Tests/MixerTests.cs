@@ -9,17 +9,19 @@ public sealed class MixerTests
 {
     const int Rise = 100; // past the 2 ms rise of a starting voice
 
-    static float[] Ramp(int n)
+    static short Sample(float value) => (short)MathF.Round(value * Mixer.FullScale);
+
+    static short[] Ramp(int n)
     {
-        var clip = new float[n];
-        for (int i = 0; i < n; i++) clip[i] = (i + 1f) / n;
+        var clip = new short[n];
+        for (int i = 0; i < n; i++) clip[i] = Sample((i + 1f) / n);
         return clip;
     }
 
-    static float[] Constant(int n, float value)
+    static short[] Constant(int n, float value)
     {
-        var clip = new float[n];
-        Array.Fill(clip, value);
+        var clip = new short[n];
+        Array.Fill(clip, Sample(value));
         return clip;
     }
 
@@ -38,7 +40,7 @@ public sealed class MixerTests
         var clip = Ramp(100);
         mixer.Start(clip, loop: true, gain: 1f, pitch: 1f);
         var heard = Render(mixer, 1000);
-        for (int i = Rise; i < heard.Length; i++) Assert.Equal(clip[i % clip.Length], heard[i], 5);
+        for (int i = Rise; i < heard.Length; i++) Assert.Equal(clip[i % clip.Length] / Mixer.FullScale, heard[i], 5);
     }
 
     [Fact]
@@ -98,7 +100,7 @@ public sealed class MixerTests
     {
         var host = new Engine.Hosting.HeadlessHost();
         var mixer = new Mixer();
-        var clips = new Dictionary<string, float[]> { ["tune"] = Constant(4410, 1f), ["blip"] = Constant(441, 1f) };
+        var clips = new Dictionary<string, short[]> { ["tune"] = Constant(4410, 1f), ["blip"] = Constant(441, 1f) };
         var voices = new SourceVoices(mixer, name => clips.GetValueOrDefault(name));
         return (host.Runtime, mixer, voices, host.Runtime.Service<AudioMix>());
     }

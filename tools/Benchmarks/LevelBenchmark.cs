@@ -22,8 +22,12 @@ static class LevelBenchmark
     const double WarmUpSeconds = 3;
     const int MostWarmUpRuns = 50;
 
-    public static void Run(IReadOnlyList<int> scenes, bool profile = false, bool cold = false, bool physicsParts = false)
+    /// <summary>What to time besides the frames; <paramref name="Repeat"/> timed runs a level, the median shown.</summary>
+    public readonly record struct Options(bool Profile = false, bool Cold = false, bool PhysicsParts = false, int Repeat = 1);
+
+    public static void Run(IReadOnlyList<int> scenes, Options options)
     {
+        bool profile = options.Profile, physicsParts = options.PhysicsParts;
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine("scene  frames  level frame p50 / mean  bare Jitter2 p50 / mean  ratio p50 / mean  physics share  bytes a frame  autopilot");
         foreach (int scene in scenes)
@@ -32,9 +36,13 @@ static class LevelBenchmark
             // JIT has settled (its faster tier comes only after many calls), as in a game played for a
             // while, for the level and the bare world alike.
             long warmUntil = Stopwatch.GetTimestamp() + (long)(WarmUpSeconds * Stopwatch.Frequency);
-            for (int pass = 0; !cold && pass < MostWarmUpRuns && (pass == 0 || Stopwatch.GetTimestamp() < warmUntil); pass++)
+            for (int pass = 0; !options.Cold && pass < MostWarmUpRuns && (pass == 0 || Stopwatch.GetTimestamp() < warmUntil); pass++)
                 Play(scene, profile, physicsParts, print: false);
-            var r = Play(scene, profile, physicsParts, print: true);
+            // On a busy machine one run's ratio wanders: of several, the one with the middle ratio is shown.
+            var runs = new List<Figures>();
+            for (int i = 0; i < Math.Max(options.Repeat, 1); i++) runs.Add(Play(scene, profile, physicsParts, print: i == 0));
+            runs.Sort(static (a, b) => (a.LevelP50 / a.BareP50).CompareTo(b.LevelP50 / b.BareP50));
+            var r = runs[runs.Count / 2];
             Console.WriteLine(string.Create(c,
                 $"{scene,5}  {r.Frames,6}  {r.LevelP50,8:F3} / {r.LevelMean:F3} ms  {r.BareP50,10:F3} / {r.BareMean:F3} ms     {r.LevelP50 / r.BareP50,5:F2} / {r.LevelMean / r.BareMean:F2}     {r.PhysicsShare,8:P0}  {r.BytesPerFrame,10:F1}     {r.Result}"));
             if (r.Parts != null) Console.WriteLine(r.Parts);

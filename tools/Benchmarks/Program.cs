@@ -12,6 +12,7 @@ using Kerbside.Game.Scenes.TestScenes;
 //                                                  levels --profile [N...]  the same, and where each frame's time goes
 //                                                  levels --cold [N...]  without the untimed run of each level first
 //                                                  levels --physics [N...]  the same with the physics cost broken down
+//                                                  levels --repeat 3 [N...]  three timed runs a level, the one with the middle ratio shown
 Log.SilenceConsole();
 string mode = args.Length > 0 ? args[0] : "car";
 switch (mode)
@@ -36,16 +37,22 @@ switch (mode)
         break;
     case "levels":
         var scenes = new List<int>();
-        bool profile = false, cold = false, physicsParts = false;
-        foreach (var a in args[1..])
+        var options = new LevelBenchmark.Options();
+        for (int i = 1; i < args.Length; i++)
         {
-            if (a == "--profile") profile = true;
-            else if (a == "--cold") cold = true;
-            else if (a == "--physics") physicsParts = true;
+            string a = args[i];
+            if (a == "--profile") options = options with { Profile = true };
+            else if (a == "--cold") options = options with { Cold = true };
+            else if (a == "--physics") options = options with { PhysicsParts = true };
+            else if (a == "--repeat" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int times) && times > 0)
+            {
+                options = options with { Repeat = times };
+                i++;
+            }
             else if (int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) scenes.Add(n);
-            else Console.Error.WriteLine($"levels: '{a}' is not a scene number, --profile, --cold or --physics");
+            else Console.Error.WriteLine($"levels: '{a}' is not a scene number, --profile, --cold, --physics or --repeat N");
         }
-        LevelBenchmark.Run(scenes.Count > 0 ? scenes : [2, 19, 29], profile, cold, physicsParts);
+        LevelBenchmark.Run(scenes.Count > 0 ? scenes : [2, 19, 29], options);
         break;
     default:
         Console.Error.WriteLine("modes: car | trace | step | bench | levels [scene...]");

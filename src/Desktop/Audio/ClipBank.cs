@@ -5,18 +5,18 @@ using Raylib_cs;
 namespace Kerbside.Desktop.Audio;
 
 /// <summary>
-/// The sounds of assets/sounds, read once each into the mixer's format (mono floats at
-/// <see cref="Mixer.SampleRate"/>). A bad name, a missing file or one that cannot be read logs
+/// The sounds of assets/sounds, read once each into the mixer's format (mono 16-bit samples at
+/// <see cref="Mixer.SampleRate"/>, as the shipped files are, so reading them converts nothing). A bad name, a missing file or one that cannot be read logs
 /// once and stays silent.
 /// </summary>
 sealed class ClipBank(string soundsRoot)
 {
-    readonly Dictionary<string, float[]?> clips = new(StringComparer.Ordinal);
+    readonly Dictionary<string, short[]?> clips = new(StringComparer.Ordinal);
 
-    public float[]? Get(string name)
+    public short[]? Get(string name)
     {
         if (clips.TryGetValue(name, out var known)) return known;
-        float[]? clip = null;
+        short[]? clip = null;
         if (!TextureCache.IsPlainName(name))
             Log.Warning($"Sound clip name '{name}' is not a path inside assets/sounds; it stays silent");
         else
@@ -33,19 +33,16 @@ sealed class ClipBank(string soundsRoot)
         return clip;
     }
 
-    static unsafe float[]? Read(string path)
+    static unsafe short[]? Read(string path)
     {
         var wave = Raylib.LoadWave(path);
         if (!Raylib.IsWaveValid(wave)) return null;
         try
         {
-            Raylib.WaveFormat(ref wave, Mixer.SampleRate, 32, 1);
-            if (wave.SampleCount == 0 || wave.Channels != 1) return null;
-            float* samples = Raylib.LoadWaveSamples(wave);
-            if (samples == null) return null;
-            var clip = new float[wave.SampleCount];
-            new ReadOnlySpan<float>(samples, clip.Length).CopyTo(clip);
-            Raylib.UnloadWaveSamples(samples);
+            Raylib.WaveFormat(ref wave, Mixer.SampleRate, 16, 1);
+            if (wave.SampleCount == 0 || wave.Channels != 1 || wave.SampleSize != 16) return null;
+            var clip = new short[wave.SampleCount];
+            new ReadOnlySpan<short>(wave.Data, clip.Length).CopyTo(clip);
             return clip;
         }
         finally

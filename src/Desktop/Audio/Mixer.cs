@@ -17,6 +17,8 @@ readonly record struct VoiceHandle(int Slot, int Serial)
 sealed class Mixer
 {
     public const int SampleRate = 44100;
+    /// <summary>A clip's sample at full strength: clips are kept as 16-bit samples, half the memory of floats.</summary>
+    public const float FullScale = short.MaxValue;
     /// <summary>How long a stopped sound takes to fall silent.</summary>
     public const float FadeSeconds = 0.008f;
     /// <summary>How long a sound takes to rise to its volume when it starts (no click on a loop's first sample).</summary>
@@ -28,7 +30,7 @@ sealed class Mixer
     {
         public State State;
         public int Serial;
-        public float[] Samples = [];
+        public short[] Samples = [];
         public bool Loop;
         public double Position;
         public float Gain, TargetGain;
@@ -47,7 +49,7 @@ sealed class Mixer
     }
 
     /// <summary>Starts a clip from its beginning; <see cref="VoiceHandle.None"/> when every voice is busy.</summary>
-    public VoiceHandle Start(float[] samples, bool loop, float gain, float pitch)
+    public VoiceHandle Start(short[] samples, bool loop, float gain, float pitch)
     {
         if (samples.Length == 0) return VoiceHandle.None;
         lock (gate)
@@ -171,8 +173,9 @@ sealed class Mixer
             int at = (int)pos;
             float frac = (float)(pos - at);
             int next = at + 1;
+            float a = samples[at];
             float b = next < length ? samples[next] : s.Loop ? samples[0] : 0f;
-            output[i] += (samples[at] + (b - samples[at]) * frac) * gain;
+            output[i] += (a + (b - a) * frac) * gain / FullScale;
             pitch += pitchStep;
             pos += pitch;
         }

@@ -14,7 +14,7 @@ namespace Kerbside.Desktop.Audio;
 sealed class SourceVoices
 {
     readonly Mixer mixer;
-    readonly Func<string, float[]?> clipFor;
+    readonly Func<string, short[]?> clipFor;
     readonly List<GameAudioSource> sources = [];
     readonly Dictionary<GameAudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     readonly List<GameAudioSource> gone = [];
@@ -23,7 +23,7 @@ sealed class SourceVoices
     sealed class Voice
     {
         public string? ClipName;
-        public float[]? Samples;
+        public short[]? Samples;
         public VoiceHandle Handle = VoiceHandle.None;
         public bool Started;
         /// <summary>Whether the voice was started as a loop (a loop fades when its source goes; a one-shot plays out).</summary>
@@ -32,7 +32,7 @@ sealed class SourceVoices
         public long LastSeen;
     }
 
-    public SourceVoices(Mixer mixer, Func<string, float[]?> clipFor)
+    public SourceVoices(Mixer mixer, Func<string, short[]?> clipFor)
     {
         this.mixer = mixer;
         this.clipFor = clipFor;

@@ -30,9 +30,10 @@ sealed class GpuGround
     public GpuGround(GroundMesh ground)
     {
         parts = new Mesh[ground.PatchCount * GroundMesh.Levels];
-        for (int patch = 0; patch < ground.PatchCount; patch++)
-            for (int level = 0; level < GroundMesh.Levels; level++)
-                parts[patch * GroundMesh.Levels + level] = MeshLibrary.UploadPiece(ground.Mesh(patch, level));
+        // Made on several cores; only the upload has to be on the window's thread.
+        var made = new MeshData[parts.Length];
+        Parallel.For(0, made.Length, i => made[i] = ground.Mesh(i / GroundMesh.Levels, i % GroundMesh.Levels));
+        for (int i = 0; i < parts.Length; i++) parts[i] = MeshLibrary.UploadPiece(made[i]);
     }
 
     public long LastUsed;

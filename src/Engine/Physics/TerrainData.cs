@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Kerbside.Engine.Physics;
@@ -12,6 +13,9 @@ namespace Kerbside.Engine.Physics;
 public sealed class TerrainData
 {
     readonly float[] heights;
+    // Collision triangles being made on another core, and the heights they were made from.
+    Task<TriangleMesh>? collision;
+    int version, collisionVersion;
 
     public TerrainData(int columns, int rows, Vector2 size)
     {
@@ -38,7 +42,36 @@ public sealed class TerrainData
     {
         if ((uint)column >= Columns || (uint)row >= Rows || !float.IsFinite(height)) return;
         heights[row * Columns + column] = height;
+        version++;
     }
+
+    /// <summary>
+    /// Starts making the ground's collision triangles on another core, once the heights are set,
+    /// for the physics to take when the terrain joins the world: the level goes on loading
+    /// meanwhile. Heights set afterwards make the physics build them afresh.
+    /// </summary>
+    public void PrepareCollision()
+    {
+        collisionVersion = version;
+        collision = Task.Run(BuildTriangleMesh);
+    }
+
+    /// <summary>The collision triangles: the prepared ones if they are still the heights', else made now.</summary>
+    internal TriangleMesh TakeTriangleMesh()
+    {
+        var prepared = collision;
+        collision = null;
+        return prepared != null && collisionVersion == version ? prepared.Result : BuildTriangleMesh();
+    }
+
+    TriangleMesh BuildTriangleMesh()
+    {
+        BuildMesh(out var vertices, out var indices);
+        return new TriangleMesh(vertices, indices, true);
+    }
+
+    /// <summary>Triangles of the grid: two a cell.</summary>
+    internal int TriangleCount => (Columns - 1) * (Rows - 1) * 2;
 
     /// <summary>Sets every point from its local (x, z) position.</summary>
     public void SetHeights(Func<float, float, float> heightAt)

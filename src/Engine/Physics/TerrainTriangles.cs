@@ -62,9 +62,8 @@ sealed class TerrainTriangles
     /// <summary>The ground of a terrain on its standing body, or null when its grid did not become one triangle per half cell.</summary>
     public static TerrainTriangles? Create(JBody body, TerrainData data)
     {
-        data.BuildMesh(out var vertices, out var indices);
-        var mesh = new TriangleMesh(vertices, indices, true);
-        if (mesh.Indices.Length != indices.Length / 3) return null;
+        var mesh = data.TakeTriangleMesh();
+        if (mesh.Indices.Length != data.TriangleCount) return null;
         return new TerrainTriangles(body, mesh, data);
     }
 

@@ -40,7 +40,8 @@ public sealed class GroundMesh
         errors = new float[PatchCount * Levels];
         skirts = new float[PatchCount];
         bounds = new BoundingSphere[PatchCount];
-        for (int p = 0; p < PatchCount; p++) Measure(p);
+        // Patches measure themselves apart, on several cores.
+        Parallel.For(0, PatchCount, Measure);
     }
 
     public int Columns => columns;

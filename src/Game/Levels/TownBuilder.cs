@@ -64,6 +64,8 @@ public static class TownBuilder
         {
             var go = scene.Create("Ground", town);
             go.Transform.Position = new Vector3(ground.Origin.X, 0f, ground.Origin.Y);
+            // The physics' triangles are made on another core while the rest of the level is built.
+            data.PrepareCollision();
             var terrain = go.AddComponent<Terrain>();
             terrain.Data = data;
             terrain.Friction = 0.8f;

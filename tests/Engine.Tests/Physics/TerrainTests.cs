@@ -22,8 +22,11 @@ public class TerrainTests
         Assert.Equal(expected, data.HeightAt(x, z), 5);
     }
 
-    [Fact]
-    public void Rays_land_where_the_ground_height_says_on_a_rolling_terrain()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)] // triangles made on another core while the scene builds
+    [InlineData(true, true)]  // ... and the hills reshaped after that began: the triangles follow
+    public void Rays_land_where_the_ground_height_says_on_a_rolling_terrain(bool prepared, bool reshapedAfter)
     {
         Terrain terrain = null!;
         var host = Load(scene =>
@@ -31,7 +34,9 @@ public class TerrainTests
             var ground = scene.Create("Hills");
             ground.Transform.Position = new Vector3(-20, 2f, -20);
             var data = new TerrainData(21, 21, new Vector2(40, 40));
-            data.SetHeights((x, z) => 1.5f * MathF.Sin(x * 0.3f) * MathF.Cos(z * 0.2f));
+            data.SetHeights((x, z) => reshapedAfter ? 4f : 1.5f * MathF.Sin(x * 0.3f) * MathF.Cos(z * 0.2f));
+            if (prepared) data.PrepareCollision();
+            if (reshapedAfter) data.SetHeights((x, z) => 1.5f * MathF.Sin(x * 0.3f) * MathF.Cos(z * 0.2f));
             terrain = ground.AddComponent<Terrain>();
             terrain.Data = data;
         });

@@ -184,6 +184,46 @@ public class ParkingAidsTests
         Assert.True(lines.Showing);
     }
 
+    [Fact]
+    public void The_guide_lines_climb_a_step_under_them_and_come_down_once_it_is_gone()
+    {
+        var (scene, _) = FirstParkedCar();
+        var (host, _) = Open(scene);
+        var car = PlaceBeside(host, 3f, -1);
+        host.RunSeconds(0.5f);
+        CarControlScript.OnBreakClick = false;
+        CarControlScript.OnBackwardClick = true;
+        host.Frame();
+        var lines = car.GetComponent<GuideLines>()!;
+        Assert.True(lines.Showing);
+        float Rise()
+        {
+            float low = float.MaxValue, high = float.MinValue;
+            for (int i = 0; i < GuideLines.Segments; i++)
+            {
+                float y = host.Runtime.Find("Left " + i)!.Transform.LocalPosition.Y;
+                low = MathF.Min(low, y);
+                high = MathF.Max(high, y);
+            }
+            return high - low;
+        }
+        Assert.True(Rise() < 0.02f, $"the lines rise {Rise()} m on the road");
+
+        // A step across the path, a metre and a half behind the bumper, the steering left alone.
+        var t = car.Transform;
+        var step = host.Runtime.CreateObject("Step");
+        step.AddComponent<BoxCollider>().Size = new Vector3(3f, 0.2f, 1f);
+        step.Transform.Rotation = t.Rotation;
+        float road = t.Position.Y - CarTestScene.RideHeight;
+        step.Transform.Position = t.TransformPoint(new Vector3(0f, 0f, -lines.BumperReach - 1.5f)) with { Y = road + 0.1f };
+        host.Frame();
+        Assert.InRange(Rise(), 0.17f, 0.23f);
+
+        step.Transform.Position += new Vector3(0f, -5f, 0f);
+        host.Frame();
+        Assert.True(Rise() < 0.02f, $"the lines still rise {Rise()} m once the step is gone");
+    }
+
     static Engine.Render.Camera RenderViewCamera(HeadlessHost host) => Engine.Render.RenderView.Of(host.Runtime).ActiveCamera!;
 
     [Fact]

@@ -49,6 +49,26 @@ public class SnowRepairTests
         Assert.True(OnRoad(level, at), $"the car at {at} is off the road");
     }
 
+    /// <summary>The grid is filled in parallel from the bumps near each point: it must hold exactly what adding up every bump gives, or the cars would drive other hills.</summary>
+    [Fact]
+    public void The_ground_grid_holds_every_points_height_to_the_last_bit()
+    {
+        var library = LevelLibrary.FromAssets();
+        for (int scene = 25; scene <= 29; scene++)
+        {
+            var spec = library.Load(scene).Terrain!;
+            var ground = LevelGround.From(spec);
+            var data = ground.Terrain!;
+            for (int r = 0; r < data.Rows; r++)
+                for (int c = 0; c < data.Columns; c++)
+                {
+                    float want = LevelGround.HeightOf(spec, ground.Origin.X + c * data.CellWidth, ground.Origin.Y + r * data.CellDepth);
+                    if (BitConverter.SingleToInt32Bits(want) != BitConverter.SingleToInt32Bits(data.GetHeight(c, r)))
+                        Assert.Fail($"scene {scene}: point ({c}, {r}) is {data.GetHeight(c, r)}, not {want}");
+                }
+        }
+    }
+
     /// <summary>The snow drawn is the snow driven on: else it pokes through the street's ribbon on a slope and wheels hover or sink.</summary>
     [Fact]
     public void The_drawn_hills_are_the_hills_the_car_drives_on()

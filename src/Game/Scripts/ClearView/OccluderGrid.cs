@@ -166,9 +166,17 @@ public sealed class OccluderGrid
                     if (p.Hit == stamp || p.Seen == line) continue;
                     p.Seen = line;
                     if (!Overlaps(p, lo, hi)) continue;
+                    bool eyeKnown = false;
+                    Vector3 eye = default;
                     for (int i = 0; i < ends.Length; i++)
                     {
-                        if (!Overlaps(p, los[i], his[i]) || !SightLine.CrossesUnitBox(from, ends[i], p.ToLocal)) continue;
+                        if (!Overlaps(p, los[i], his[i])) continue;
+                        if (!eyeKnown)
+                        {
+                            eye = Vector3.Transform(from, p.ToLocal);
+                            eyeKnown = true;
+                        }
+                        if (!SightLine.CrossesUnitBoxLocal(eye, Vector3.Transform(ends[i], p.ToLocal))) continue;
                         p.Hit = stamp;
                         Wake(cellItems[k]);
                         break;

@@ -11,10 +11,12 @@ public static class SightLine
     /// into: the unit box every built-in shape is drawn inside, so spheres and cylinders count by
     /// the box round them.
     /// </summary>
-    public static bool CrossesUnitBox(Vector3 from, Vector3 to, in Matrix4x4 worldToLocal)
+    public static bool CrossesUnitBox(Vector3 from, Vector3 to, in Matrix4x4 worldToLocal) =>
+        CrossesUnitBoxLocal(Vector3.Transform(from, worldToLocal), Vector3.Transform(to, worldToLocal));
+
+    /// <summary>The same with both ends already in the shape's own space (several lines from one eye share its end there).</summary>
+    public static bool CrossesUnitBoxLocal(Vector3 a, Vector3 b)
     {
-        var a = Vector3.Transform(from, worldToLocal);
-        var b = Vector3.Transform(to, worldToLocal);
         var d = b - a;
         float enter = 0f, leave = 1f;
         return Slab(a.X, d.X, ref enter, ref leave) && Slab(a.Y, d.Y, ref enter, ref leave) && Slab(a.Z, d.Z, ref enter, ref leave);

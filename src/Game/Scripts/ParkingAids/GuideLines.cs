@@ -44,6 +44,12 @@ public class GuideLines : Behaviour
     GameSettings? settings;
     PhysicsWorld? world;
     int heading = 1;
+    // The path's shape as last laid (it follows the steering and the heading only) and each piece's
+    // middle and height then: with the same shape, a piece moves only if the ground under it did.
+    float laidSteer = float.NaN;
+    int laidHeading;
+    readonly Vector2[] laidMiddles = new Vector2[2 * Segments + Bars];
+    readonly float[] laidHeights = new float[2 * Segments + Bars];
 
     /// <summary>The lines are drawn this frame.</summary>
     public bool Showing { get; private set; }
@@ -95,6 +101,13 @@ public class GuideLines : Behaviour
         }
         float steer = car?.FrontLeftWheel != null ? (car.FrontLeftWheel.SteerAngle + car.FrontRightWheel!.SteerAngle) * 0.5f : 0f;
         float y = GroundHeight() + Lift;
+        if (steer == laidSteer && heading == laidHeading)
+        {
+            for (int k = 0; k < laidMiddles.Length; k++) Settle(k, Ground(laidMiddles[k], y));
+            return;
+        }
+        laidSteer = steer;
+        laidHeading = heading;
         float end = heading * BumperReach;
         var l0 = new Vector2(-HalfWidth, end);
         var r0 = new Vector2(HalfWidth, end);
@@ -109,8 +122,8 @@ public class GuideLines : Behaviour
             var cosSin = turn.CosSin(travel);
             var l = turn.After(l0, travel, cosSin);
             var r = turn.After(r0, travel, cosSin);
-            Lay(left[i].Transform, lPrev, l, Ground((lPrev + l) * 0.5f, y), LineWidth);
-            Lay(right[i].Transform, rPrev, r, Ground((rPrev + r) * 0.5f, y), LineWidth);
+            Lay(i, lPrev, l, y, LineWidth);
+            Lay(Segments + i, rPrev, r, y, LineWidth);
             lPrev = l;
             rPrev = r;
         }
@@ -120,19 +133,34 @@ public class GuideLines : Behaviour
             var cosSin = turn.CosSin(s);
             var l = turn.After(l0, s, cosSin);
             var r = turn.After(r0, s, cosSin);
-            Lay(bars[b].Transform, l, r, Ground((l + r) * 0.5f, y), LineWidth * 1.4f);
+            Lay(2 * Segments + b, l, r, y, LineWidth * 1.4f);
         }
     }
 
-    /// <summary>A strip from a to b (car frame, x and z) at height y.</summary>
-    static void Lay(Transform piece, Vector2 a, Vector2 b, float y, float width)
+    Transform PieceAt(int k) => (k < Segments ? left[k] : k < 2 * Segments ? right[k - Segments] : bars[k - 2 * Segments]).Transform;
+
+    /// <summary>Piece <paramref name="k"/> as a strip from a to b (car frame, x and z) on the ground under its middle.</summary>
+    void Lay(int k, Vector2 a, Vector2 b, float road, float width)
     {
         var d = b - a;
         float length = d.Length();
         var mid = (a + b) * 0.5f;
+        float y = Ground(mid, road);
+        var piece = PieceAt(k);
         piece.LocalPosition = new Vector3(mid.X, y, mid.Y);
         piece.LocalRotation = TurnAlong(d, length);
         piece.LocalScale = new Vector3(width, Thickness, length + width * 0.5f);
+        laidMiddles[k] = mid;
+        laidHeights[k] = y;
+    }
+
+    /// <summary>Piece <paramref name="k"/>, laid before, onto the ground's height under it now.</summary>
+    void Settle(int k, float y)
+    {
+        if (y == laidHeights[k]) return;
+        laidHeights[k] = y;
+        var mid = laidMiddles[k];
+        PieceAt(k).LocalPosition = new Vector3(mid.X, y, mid.Y);
     }
 
     /// <summary>The turn about the car's up that points +z along <paramref name="d"/> (positive turns +z toward +x), without trigonometry.</summary>
