@@ -126,6 +126,7 @@ sealed class DesktopHost
         {
             scene = sceneRenderer;
             overlay = new OverlayRenderer(textures, fonts);
+            runtime.AddSystem(new TexturePreload(textures));
             try
             {
                 AwaitFirstScene(firstScene);

@@ -30,6 +30,21 @@ sealed class FontSet : IDisposable
         }
         Raylib.SetTextureFilter(small.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
+        LetGoOfGlyphPictures(small);
+        LetGoOfGlyphPictures(large);
+    }
+
+    /// <summary>
+    /// Text is drawn from the font's texture; the per-letter pictures it was packed from (about
+    /// 1 MB for both sizes) would only sit in memory. Unloading the font later skips the emptied ones.
+    /// </summary>
+    static unsafe void LetGoOfGlyphPictures(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     public Font For(float pixelSize) => pixelSize <= SmallSize * 1.25f ? small : large;

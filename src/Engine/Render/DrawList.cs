@@ -47,6 +47,12 @@ public sealed class DrawList
 
     public void Clear() => Count = 0;
 
+    /// <summary>Room for <paramref name="commands"/> without growing, made before play rather than the first busy frame.</summary>
+    public void EnsureCapacity(int commands)
+    {
+        if (commands > items.Length) Array.Resize(ref items, commands);
+    }
+
     public void Add(in DrawCommand command)
     {
         if (Count == items.Length) Array.Resize(ref items, items.Length * 2);

@@ -141,6 +141,8 @@ public sealed class UiSystem : IRuntimeSystem
         for (int i = 0; i < objects.Count; i++)
             if (objects[i].GetComponent<UiButton>() is { IsDestroyed: false } button) _ = button.HitArea;
         Display.MakeRoom(widgets, hitAreas, anchors, buttons, roots);
+        // A widget draws one or two commands (a label's outline); the canvases and GUI passes add theirs.
+        drawList.EnsureCapacity(2 * Display.Widgets.Capacity + 128);
         focus.MakeRoom(Display.Buttons.Count + buttons);
         router.MakeRoom(Display.Buttons.Count + buttons);
     }
