@@ -126,10 +126,15 @@ sealed class DesktopHost
         {
             scene = sceneRenderer;
             overlay = new OverlayRenderer(textures, fonts);
-            runtime.AddSystem(new TexturePreload(textures));
             try
             {
                 AwaitFirstScene(firstScene);
+                // Textures go to the GPU from the window's thread only: the first scenes, built on
+                // the worker, are gone over here; later ones as they load.
+                var preload = new TexturePreload(textures);
+                preload.OnSceneLoaded(runtime.Scenes.KeptAlive);
+                foreach (var loaded in runtime.Scenes.Loaded) preload.OnSceneLoaded(loaded);
+                runtime.AddSystem(preload);
                 Raylib.SetTargetFPS(window.StartVsync && !bench ? 60 : 0);
                 if (options.Fullscreen) Kerbside.Game.GameSettings.Of(runtime).Set(Kerbside.Game.Setting.FullScreen, 1);
                 Loop(audio);
