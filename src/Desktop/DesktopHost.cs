@@ -117,7 +117,8 @@ sealed class DesktopHost
         QuickClicks.Install();
         WindowSettings.PlaceWindow(place);
 
-        // Everything that holds GPU or sound resources goes before the window does.
+        // Everything that holds GPU or sound resources goes before the window does. Nothing here
+        // touches the runtime before AwaitFirstScene: the worker is building in it.
         int drawCalls;
         using (var textures = new TextureCache(assetsRoot))
         using (var fonts = new FontSet(Path.Combine(assetsRoot, "fonts", "DejaVuSans.ttf")))
@@ -129,12 +130,10 @@ sealed class DesktopHost
             try
             {
                 AwaitFirstScene(firstScene);
-                // Textures go to the GPU from the window's thread only: the first scenes, built on
-                // the worker, are gone over here; later ones as they load.
+                // Textures go to the GPU from this thread only: the scenes built on the worker get theirs now.
                 var preload = new TexturePreload(textures);
-                preload.OnSceneLoaded(runtime.Scenes.KeptAlive);
-                foreach (var loaded in runtime.Scenes.Loaded) preload.OnSceneLoaded(loaded);
                 runtime.AddSystem(preload);
+                foreach (var built in runtime.Scenes.Loaded) preload.OnSceneLoaded(built);
                 Raylib.SetTargetFPS(window.StartVsync && !bench ? 60 : 0);
                 if (options.Fullscreen) Kerbside.Game.GameSettings.Of(runtime).Set(Kerbside.Game.Setting.FullScreen, 1);
                 Loop(audio);

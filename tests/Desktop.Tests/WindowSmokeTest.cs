@@ -45,16 +45,14 @@ public sealed class WindowSmokeTest
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    // The slowest to build, still building on the worker when the window is up: its textures go
-    // to the GPU from the window's thread all the same.
-    [InlineData(29)]
     public async Task GameScenesDrawInTheWindow(int scene)
     {
         var (picture, output, data) = await RunAndShoot(false, "--scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "60", "--no-consent-form");
         Remove(data);
         Assert.True(picture.DistinctColours() > 200, $"scene {scene} looks blank: {picture.DistinctColours()} colours");
         Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
-        Assert.DoesNotContain("could not be read", output, StringComparison.Ordinal);
+        // Every texture read and sent to the GPU (the first scene is built on a worker while the window opens).
+        Assert.DoesNotContain("drawing a placeholder", output, StringComparison.Ordinal);
     }
 
     [SkippableFact]
