@@ -98,6 +98,8 @@ static class JitterRoom
     /// <summary>A terrain's standing body that will hold up to <paramref name="triangles"/> triangles at a time.</summary>
     public static void ForTerrain(World world, JBody ground, int triangles) => Try(() =>
     {
+        // Jitter2 takes a triangle out of the body's list with the runtime's default comparer, made at the first removal.
+        _ = EqualityComparer<RigidBodyShape>.Default;
         Shapes(ground).EnsureCapacity(triangles);
         var free = FreeNodes(world.DynamicTree);
         free.EnsureCapacity(free.Count + 2 * triangles);
