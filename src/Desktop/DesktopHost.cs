@@ -117,7 +117,8 @@ sealed class DesktopHost
         QuickClicks.Install();
         WindowSettings.PlaceWindow(place);
 
-        // Everything that holds GPU or sound resources goes before the window does.
+        // Everything that holds GPU or sound resources goes before the window does. Nothing here
+        // touches the runtime before AwaitFirstScene: the worker is building in it.
         int drawCalls;
         using (var textures = new TextureCache(assetsRoot))
         using (var fonts = new FontSet(Path.Combine(assetsRoot, "fonts", "DejaVuSans.ttf")))
@@ -126,10 +127,13 @@ sealed class DesktopHost
         {
             scene = sceneRenderer;
             overlay = new OverlayRenderer(textures, fonts);
-            runtime.AddSystem(new TexturePreload(textures));
             try
             {
                 AwaitFirstScene(firstScene);
+                // Textures go to the GPU from this thread only: the scenes built on the worker get theirs now.
+                var preload = new TexturePreload(textures);
+                runtime.AddSystem(preload);
+                foreach (var built in runtime.Scenes.Loaded) preload.OnSceneLoaded(built);
                 Raylib.SetTargetFPS(window.StartVsync && !bench ? 60 : 0);
                 if (options.Fullscreen) Kerbside.Game.GameSettings.Of(runtime).Set(Kerbside.Game.Setting.FullScreen, 1);
                 Loop(audio);

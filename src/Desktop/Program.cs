@@ -46,6 +46,7 @@ public static class Program
             Log.Warning($"Data folder {dataDir} cannot be used: {e.Message}");
         }
         folder.Announce();
+        StartupProfile.Start(options);
 
         OptionLimits.Apply(options);
         string assetsRoot = ResourceFolders.FindAssetsRoot(options.AssetsDir) ?? Path.Combine(AppContext.BaseDirectory, "assets");

@@ -12,7 +12,8 @@ sealed class SelectionVisit : IRuntimeSystem
 {
     public const int SelectionScene = 1;
     const float SecondsOnSelection = 1f;
-    const int LeastFramesOnSelection = 30;
+    // More than the stats' warm-up, so the selection's own line (with its launch time) is printed too.
+    const int LeastFramesOnSelection = 40;
 
     readonly Runtime runtime;
     readonly int target;

@@ -15,6 +15,8 @@ public sealed class HeadlessModeTest
             Assert.True(exit == 0, output);
             Assert.Contains("headless: 40 frames", output);
             Assert.Contains("stats: scene 0 MainMenu: 10 steady frames, frame p50", output);
+            // The methods this start compiled, for the next one to compile early (kept in the folder the run was given).
+            Assert.True(File.Exists(Path.Combine(data.FullName, StartupProfile.FileName)));
         }
         finally
         {

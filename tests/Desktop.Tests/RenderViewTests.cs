@@ -96,6 +96,11 @@ public sealed class RenderViewTests
         Assert.True(Vector3.Distance(back, new Vector3(x, y, z)) < 1e-3f, $"{back}");
         var viewport = camera.ScreenToViewportPoint(p);
         Assert.Equal(p, camera.ViewportToScreenPoint(viewport));
+        // A wider view, set after projecting, takes the same point toward the middle.
+        camera.FieldOfView = 90f;
+        var wide = camera.WorldToScreenPoint(new Vector3(x, y, z));
+        Assert.Equal(640f + (sx - 640f) * 0.57735f, wide.X, 1);
+        Assert.Equal(360f + (sy - 360f) * 0.57735f, wide.Y, 1);
     }
 
     [Fact]

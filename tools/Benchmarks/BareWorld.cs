@@ -12,9 +12,10 @@ namespace Kerbside.Benchmarks;
 /// <summary>
 /// A plain Jitter2 world holding what a level's physics holds: every standing collider as a static
 /// body (a terrain as all of its triangles, the way the engine's own samples would load it), every
-/// body with the same shapes. Each frame it takes the level's poses and velocities, then steps as
-/// often as the level did and casts every ray the level cast (wheels, sensors, camera): what the
-/// level would cost with nothing of ours around the engine.
+/// body with the same shapes and settings (swept collision, damping, sleep). Each frame it takes
+/// the level's poses and velocities, then steps as often as the level did and casts every ray the
+/// level cast (wheels, sensors, camera): what the level would cost with nothing of ours around the
+/// engine.
 /// </summary>
 sealed class BareWorld
 {
@@ -65,6 +66,12 @@ sealed class BareWorld
             bare.MotionType = ours.MotionType;
             bare.Friction = ours.Friction;
             bare.AffectedByGravity = ours.AffectedByGravity;
+            // The same bodies: a swept car or a sleepy box costs what it costs in the level.
+            bare.EnableCcd = ours.EnableCcd;
+            bare.Restitution = ours.Restitution;
+            bare.Damping = ours.Damping;
+            bare.DeactivationThreshold = ours.DeactivationThreshold;
+            bare.DeactivationTime = ours.DeactivationTime;
             bodies.Add((rb, bare));
         }
     }

@@ -84,6 +84,7 @@ sealed class InstanceBatches : IDisposable
     /// <param name="fog">Where the fog starts and ends; both 0 without fog.</param>
     public void Collect(ReadOnlySpan<MeshRenderer> renderers, MeshLibrary meshes, in Frustum frustum, Vector3 eye, float pixelsPerRadian, Vector2 fog)
     {
+        if (renderers.Length > roomFor) MakeRoom(renderers, meshes);
         foreach (var pair in batches) pair.Value.Count = 0;
         Instances = 0;
         Culled = 0;
@@ -185,6 +186,47 @@ sealed class InstanceBatches : IDisposable
         draw.TextureScale = r.TextureScale;
         draw.SeeThrough = alpha < 1f;
         Instances++;
+    }
+
+    // The most renderers room was made for: fewer never need more.
+    int roomFor = -1;
+    readonly Dictionary<BatchKey, int> looks = [];
+
+    /// <summary>
+    /// Batches for every look among the renderers, in sight or not, each with room for all of the
+    /// look's pieces at once, so a look first coming into sight in the middle of a level, or more of
+    /// it than before, makes nothing. Runs as a level's renderers come, not as it plays.
+    /// </summary>
+    void MakeRoom(ReadOnlySpan<MeshRenderer> renderers, MeshLibrary meshes)
+    {
+        roomFor = renderers.Length;
+        looks.Clear();
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh == MeshKind.Ground) continue;
+            var mesh = meshes.Get(r.Mesh, r.CustomMesh);
+            if (mesh == null) continue;
+            for (int part = 0; part < mesh.Parts.Length; part++)
+                CollectionsMarshal.GetValueRefOrAddDefault(looks, new BatchKey(r.Mesh, r.Mesh == MeshKind.Custom ? r.CustomMesh : null, part, r.Texture, r.TextureScale, false), out _)++;
+        }
+        foreach (var (key, count) in looks)
+        {
+            var mesh = meshes.Get(key.Kind, key.Custom);
+            if (mesh == null) continue;
+            if (!batches.ContainsKey(key)) AddBatches(key, mesh);
+            // Opaque or fading, near or far: each may hold every piece of the look.
+            Room(key, count);
+            Room(key with { SeeThrough = true }, count);
+            if (mesh.Far == null) continue;
+            Room(key with { Far = true }, count);
+            Room(key with { SeeThrough = true, Far = true }, count);
+        }
+    }
+
+    void Room(in BatchKey key, int count)
+    {
+        if (batches.TryGetValue(key, out var batch) && batch.Instances.Length < count) Array.Resize(ref batch.Instances, count);
     }
 
     /// <summary>

@@ -27,13 +27,46 @@ sealed class GpuGround
 {
     readonly Mesh[] parts;
 
-    public GpuGround(GroundMesh ground)
+    public unsafe GpuGround(GroundMesh ground)
     {
         parts = new Mesh[ground.PatchCount * GroundMesh.Levels];
-        // Made on several cores; only the upload has to be on the window's thread.
-        var made = new MeshData[parts.Length];
-        Parallel.For(0, made.Length, i => made[i] = ground.Mesh(i / GroundMesh.Levels, i % GroundMesh.Levels));
-        for (int i = 0; i < parts.Length; i++) parts[i] = MeshLibrary.UploadPiece(made[i]);
+        // Every piece passes through the same few buffers on its way to the GPU: a snow field of
+        // hundreds of pieces leaves no garbage and no freed blocks behind.
+        ground.LargestSize(out int most, out int mostIndices);
+        var positions = new Vector3[most];
+        var normals = new Vector3[most];
+        var uvs = new Vector2[most];
+        var triangles = new int[mostIndices];
+        var vertexBuffer = (float*)Raylib.MemAlloc((uint)(most * 8 * sizeof(float)));
+        var indexBuffer = (ushort*)Raylib.MemAlloc((uint)(mostIndices * sizeof(ushort)));
+        try
+        {
+            for (int patch = 0; patch < ground.PatchCount; patch++)
+                for (int level = 0; level < GroundMesh.Levels; level++)
+                {
+                    ground.Size(patch, level, out int count, out int indexCount);
+                    ground.Write(patch, level, positions, normals, uvs, triangles);
+                    var mesh = new Mesh
+                    {
+                        VertexCount = count,
+                        TriangleCount = indexCount / 3,
+                        Vertices = vertexBuffer,
+                        Normals = vertexBuffer + count * 3,
+                        TexCoords = vertexBuffer + count * 6,
+                        Indices = indexBuffer,
+                    };
+                    MeshLibrary.Fill(ref mesh, positions.AsSpan(0, count), normals.AsSpan(0, count), uvs.AsSpan(0, count), triangles.AsSpan(0, indexCount));
+                    Raylib.UploadMesh(ref mesh, false);
+                    mesh.Vertices = mesh.Normals = mesh.TexCoords = null;
+                    mesh.Indices = null;
+                    parts[patch * GroundMesh.Levels + level] = mesh;
+                }
+        }
+        finally
+        {
+            Raylib.MemFree(vertexBuffer);
+            Raylib.MemFree(indexBuffer);
+        }
     }
 
     public long LastUsed;
@@ -175,13 +208,7 @@ sealed class MeshLibrary : IDisposable
             TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
             Indices = (ushort*)Raylib.MemAlloc((uint)(data.Triangles.Length * sizeof(ushort))),
         };
-        RaylibSpace.CopyVertices(data.Positions, data.Normals, mesh.Vertices, mesh.Normals);
-        for (int i = 0; i < vertexCount; i++)
-        {
-            mesh.TexCoords[i * 2] = data.Uvs[i].X;
-            mesh.TexCoords[i * 2 + 1] = data.Uvs[i].Y;
-        }
-        for (int i = 0; i < data.Triangles.Length; i++) mesh.Indices[i] = (ushort)RaylibSpace.TriangleCorner(data.Triangles, i);
+        Fill(ref mesh, data.Positions, data.Normals, data.Uvs, data.Triangles);
         Raylib.UploadMesh(ref mesh, false);
         Raylib.MemFree(mesh.Vertices);
         Raylib.MemFree(mesh.Normals);
@@ -191,6 +218,18 @@ sealed class MeshLibrary : IDisposable
         mesh.TexCoords = null;
         mesh.Indices = null;
         return mesh;
+    }
+
+    /// <summary>A mesh made in the game's space into raylib's buffers, turned into its space.</summary>
+    public static unsafe void Fill(ref Mesh mesh, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> triangles)
+    {
+        RaylibSpace.CopyVertices(positions, normals, mesh.Vertices, mesh.Normals);
+        for (int i = 0; i < uvs.Length; i++)
+        {
+            mesh.TexCoords[i * 2] = uvs[i].X;
+            mesh.TexCoords[i * 2 + 1] = uvs[i].Y;
+        }
+        for (int i = 0; i < triangles.Length; i++) mesh.Indices[i] = (ushort)RaylibSpace.TriangleCorner(triangles, i);
     }
 
     static void Unload(GpuMesh mesh)

@@ -14,6 +14,8 @@ public sealed partial class InputState
     readonly bool[] actionHeld = new bool[ActionCount];
     readonly bool[] actionDown = new bool[ActionCount];
     readonly bool[] actionUp = new bool[ActionCount];
+    // As with the keys: nothing about on the pad, no action held or just gone down or up.
+    bool padsQuiet = true, actionsQuiet = true;
 
     /// <summary>The player's keys and pad buttons for each action (the settings load and change them).</summary>
     public InputBindings Bindings { get; set; } = new();
@@ -24,7 +26,11 @@ public sealed partial class InputState
     /// <summary>The left stick of the pad, x right and y up, inside the dead zone at rest.</summary>
     public System.Numerics.Vector2 PadStick => new(padHorizontal, padVertical);
 
-    public void ReportPadButton(PadButton button, bool held) => padReported[(int)button] = held;
+    public void ReportPadButton(PadButton button, bool held)
+    {
+        padReported[(int)button] = held;
+        if (held) padsQuiet = false;
+    }
 
     public bool GetPadButton(PadButton button) => padHeld[(int)button];
     public bool GetPadButtonDown(PadButton button) => padDown[(int)button];
@@ -33,6 +39,7 @@ public sealed partial class InputState
     /// <summary>The first pad button that went down this frame.</summary>
     public PadButton AnyPadButtonDown()
     {
+        if (padsQuiet) return PadButton.None;
         for (int i = 1; i < PadCount; i++) if (padDown[i]) return (PadButton)i;
         return PadButton.None;
     }
@@ -42,6 +49,7 @@ public sealed partial class InputState
         if (button == PadButton.None) return;
         int b = (int)button;
         padSwallowed[b] = true;
+        padsQuiet = false;
         padHeld[b] = padDown[b] = padUp[b] = false;
         SilenceActionOf(Bindings.ActionOfPad(button));
     }
@@ -95,23 +103,32 @@ public sealed partial class InputState
 
     void BeginPadFrame()
     {
+        if (padsQuiet) return;
+        bool any = false;
         for (int i = 0; i < PadCount; i++)
         {
             bool now = padReported[i];
             if (padSwallowed[i])
             {
+                any = true;
                 if (now) continue;
                 padSwallowed[i] = false;
                 padHeld[i] = false;
             }
-            padDown[i] = now && !padHeld[i];
-            padUp[i] = !now && padHeld[i];
+            bool down = now && !padHeld[i], up = !now && padHeld[i];
+            padDown[i] = down;
+            padUp[i] = up;
             padHeld[i] = now;
+            any |= now || down || up;
         }
+        padsQuiet = !any;
     }
 
     void DeriveActions()
     {
+        // No key or pad button about and no action held or changing: every action stays let go.
+        if (keysQuiet && padsQuiet && actionsQuiet) return;
+        bool any = false;
         var bindings = Bindings;
         for (int a = InputBindings.FirstAction; a < ActionCount; a++)
         {
@@ -124,9 +141,12 @@ public sealed partial class InputState
             }
             var pad = bindings.PadOf(action);
             if (pad != PadButton.None && padHeld[(int)pad]) held = true;
-            actionDown[a] = held && !actionHeld[a];
-            actionUp[a] = !held && actionHeld[a];
+            bool down = held && !actionHeld[a], up = !held && actionHeld[a];
+            actionDown[a] = down;
+            actionUp[a] = up;
             actionHeld[a] = held;
+            any |= held || down || up;
         }
+        actionsQuiet = !any;
     }
 }

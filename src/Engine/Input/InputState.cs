@@ -176,6 +176,7 @@ public sealed partial class InputState
     /// <summary>The first key that went down this frame, for the settings waiting for a new key.</summary>
     public Key AnyKeyDown()
     {
+        if (keysQuiet) return Key.None;
         for (int i = 1; i < KeyCount; i++) if (keysDown[i]) return (Key)i;
         return Key.None;
     }

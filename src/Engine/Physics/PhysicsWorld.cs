@@ -129,7 +129,9 @@ public sealed class PhysicsWorld : IRuntimeSystem, ITransformWatcher
         contacts.Clear();
         triggers = new TriggerTracker(this, runtime, world.NarrowPhaseFilter);
         world.NarrowPhaseFilter = triggers;
-        JitterRoom.ForWorld(world);
+        // Made at the new world's first step, on the thread that steps it (the first scene of a
+        // window run is built on another).
+        threadRoomMade = false;
     }
 
     // The frame.
@@ -149,6 +151,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, ITransformWatcher
         }
     }
 
+    bool threadRoomMade;
+
     public void OnSceneLoaded(Scene scene) => JitterRoom.ForBodies(world, world.RigidBodies.Count);
 
     public void OnSceneUnloaded(Scene scene)
@@ -165,6 +169,11 @@ public sealed class PhysicsWorld : IRuntimeSystem, ITransformWatcher
     public void Step(float dt)
     {
         if (!(dt > 0f)) return;
+        if (!threadRoomMade)
+        {
+            threadRoomMade = true;
+            JitterRoom.ForWorld(world);
+        }
         var timings = Timings;
         long start = Stopwatch.GetTimestamp();
         if (dt != dampingStep)

@@ -15,6 +15,24 @@ public sealed class Camera : Component
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
+
+    // The tangent of half the view, kept for the field of view it was worked out for: the HUD
+    // projects dozens of points a frame.
+    float tanFieldOfView = float.NaN, tanHalfView;
+
+    float TanHalfView
+    {
+        get
+        {
+            float fov = FieldOfView;
+            if (fov != tanFieldOfView)
+            {
+                tanHalfView = MathF.Tan(fov * 0.5f * Rotation.Deg2Rad);
+                tanFieldOfView = fov;
+            }
+            return tanHalfView;
+        }
+    }
     public float NearClip { get; set; } = 0.3f;
     public float FarClip { get; set; } = 1000f;
 
@@ -66,7 +84,7 @@ public sealed class Camera : Component
     {
         var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
         float depth = local.Z;
-        float tan = MathF.Tan(FieldOfView * 0.5f * Rotation.Deg2Rad);
+        float tan = TanHalfView;
         // A point on the camera plane has no projection; keep it finite.
         float w = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
         float ndcX = local.X / (w * tan * Aspect);

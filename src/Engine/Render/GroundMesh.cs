@@ -159,21 +159,62 @@ public sealed class GroundMesh
         return Vector3.Normalize(new Vector3(-dx, 1f, -dz));
     }
 
-    /// <summary>A patch at a level: its surface, then a skirt under each edge it shares with another patch.</summary>
+    /// <summary>Corners and triangle indices of a patch at a level, skirts included.</summary>
+    public void Size(int patch, int level, out int vertexCount, out int indexCount)
+    {
+        Layout(patch, level, out _, out _, out _, out _, out int step, out int nc, out int nr, out var edges);
+        int skirtPoints = (edges.South ? nc : 0) + (edges.North ? nc : 0) + (edges.West ? nr : 0) + (edges.East ? nr : 0);
+        vertexCount = nc * nr + skirtPoints * 2;
+        indexCount = ((nc - 1) * (nr - 1) + skirtPoints - edges.Count) * 6;
+    }
+
+    /// <summary>The most corners and indices any patch at any level has: room enough to write each in turn.</summary>
+    public void LargestSize(out int vertexCount, out int indexCount)
+    {
+        vertexCount = indexCount = 0;
+        for (int patch = 0; patch < PatchCount; patch++)
+        {
+            Size(patch, 0, out int v, out int i);
+            vertexCount = Math.Max(vertexCount, v);
+            indexCount = Math.Max(indexCount, i);
+        }
+    }
+
+    /// <summary>A patch at a level as a mesh of its own.</summary>
     public MeshData Mesh(int patch, int level)
     {
-        level = Math.Clamp(level, 0, Levels - 1);
-        Span(patch, out int c0, out int c1, out int r0, out int r1);
-        int step = 1 << level;
-        int nc = PointCount(c0, c1, step), nr = PointCount(r0, r1, step);
-        bool south = r0 > 0, north = r1 < rows - 1, west = c0 > 0, east = c1 < columns - 1;
-        int skirtPoints = (south ? nc : 0) + (north ? nc : 0) + (west ? nr : 0) + (east ? nr : 0);
-        int skirtEdges = (south ? 1 : 0) + (north ? 1 : 0) + (west ? 1 : 0) + (east ? 1 : 0);
-        int vertexCount = nc * nr + skirtPoints * 2;
+        Size(patch, level, out int vertexCount, out int indexCount);
         var positions = new Vector3[vertexCount];
         var normals = new Vector3[vertexCount];
         var uvs = new Vector2[vertexCount];
-        var triangles = new int[((nc - 1) * (nr - 1) + skirtPoints - skirtEdges) * 6];
+        var triangles = new int[indexCount];
+        Write(patch, level, positions, normals, uvs, triangles);
+        return new MeshData(positions, normals, uvs, triangles);
+    }
+
+    readonly record struct Edges(bool South, bool North, bool West, bool East)
+    {
+        public int Count => (South ? 1 : 0) + (North ? 1 : 0) + (West ? 1 : 0) + (East ? 1 : 0);
+    }
+
+    void Layout(int patch, int level, out int c0, out int c1, out int r0, out int r1, out int step, out int nc, out int nr, out Edges edges)
+    {
+        level = Math.Clamp(level, 0, Levels - 1);
+        Span(patch, out c0, out c1, out r0, out r1);
+        step = 1 << level;
+        nc = PointCount(c0, c1, step);
+        nr = PointCount(r0, r1, step);
+        // Skirts only where another patch is next door: the ground's outer edge is never seen from outside.
+        edges = new Edges(r0 > 0, r1 < rows - 1, c0 > 0, c1 < columns - 1);
+    }
+
+    /// <summary>
+    /// Writes a patch at a level (sized by <see cref="Size"/>): its surface, then a skirt under
+    /// each edge it shares with another patch.
+    /// </summary>
+    public void Write(int patch, int level, Span<Vector3> positions, Span<Vector3> normals, Span<Vector2> uvs, Span<int> triangles)
+    {
+        Layout(patch, level, out int c0, out int c1, out int r0, out int r1, out int step, out int nc, out int nr, out var edges);
         for (int j = 0; j < nr; j++)
             for (int i = 0; i < nc; i++)
             {
@@ -194,32 +235,32 @@ public sealed class GroundMesh
             }
         int next = nc * nr;
         float depth = skirts[patch];
-        if (south) Skirt(0, 1, nc, -Vector3.UnitZ);
-        if (north) Skirt((nr - 1) * nc, 1, nc, Vector3.UnitZ);
-        if (west) Skirt(0, nc, nr, -Vector3.UnitX);
-        if (east) Skirt(nc - 1, nc, nr, Vector3.UnitX);
-        return new MeshData(positions, normals, uvs, triangles);
+        if (edges.South) Skirt(0, 1, nc, -Vector3.UnitZ, depth, positions, normals, uvs, triangles, ref next, ref t);
+        if (edges.North) Skirt((nr - 1) * nc, 1, nc, Vector3.UnitZ, depth, positions, normals, uvs, triangles, ref next, ref t);
+        if (edges.West) Skirt(0, nc, nr, -Vector3.UnitX, depth, positions, normals, uvs, triangles, ref next, ref t);
+        if (edges.East) Skirt(nc - 1, nc, nr, Vector3.UnitX, depth, positions, normals, uvs, triangles, ref next, ref t);
+    }
 
-        // A wall from the edge's points straight down, facing away from the patch, shaded as the edge.
-        void Skirt(int first, int stride, int count, Vector3 outward)
+    /// <summary>A wall from an edge's points straight down, facing away from the patch, shaded as the edge.</summary>
+    static void Skirt(int first, int stride, int count, Vector3 outward, float depth,
+        Span<Vector3> positions, Span<Vector3> normals, Span<Vector2> uvs, Span<int> triangles, ref int next, ref int t)
+    {
+        for (int k = 0; k < count; k++)
         {
-            for (int k = 0; k < count; k++)
-            {
-                int top = first + k * stride;
-                positions[next + k] = positions[top];
-                positions[next + count + k] = positions[top] - new Vector3(0f, depth, 0f);
-                normals[next + k] = normals[next + count + k] = normals[top];
-                uvs[next + k] = uvs[next + count + k] = uvs[top];
-            }
-            for (int k = 0; k < count - 1; k++)
-            {
-                int p = next + k, q = p + 1, pl = p + count, ql = q + count;
-                // (B - A) x (C - A) must point outward.
-                bool keep = Vector3.Dot(Vector3.Cross(positions[ql] - positions[p], positions[pl] - positions[p]), outward) > 0f;
-                triangles[t++] = p; triangles[t++] = keep ? ql : pl; triangles[t++] = keep ? pl : ql;
-                triangles[t++] = p; triangles[t++] = keep ? q : ql; triangles[t++] = keep ? ql : q;
-            }
-            next += count * 2;
+            int top = first + k * stride;
+            positions[next + k] = positions[top];
+            positions[next + count + k] = positions[top] - new Vector3(0f, depth, 0f);
+            normals[next + k] = normals[next + count + k] = normals[top];
+            uvs[next + k] = uvs[next + count + k] = uvs[top];
         }
+        for (int k = 0; k < count - 1; k++)
+        {
+            int p = next + k, q = p + 1, pl = p + count, ql = q + count;
+            // (B - A) x (C - A) must point outward.
+            bool keep = Vector3.Dot(Vector3.Cross(positions[ql] - positions[p], positions[pl] - positions[p]), outward) > 0f;
+            triangles[t++] = p; triangles[t++] = keep ? ql : pl; triangles[t++] = keep ? pl : ql;
+            triangles[t++] = p; triangles[t++] = keep ? q : ql; triangles[t++] = keep ? ql : q;
+        }
+        next += count * 2;
     }
 }

@@ -171,9 +171,14 @@ sealed class PointerRouter(UiSystem ui)
             var area = button.HitArea;
             area.Release(area.Usable);
         }
+        // Most frames no shortcut went down: nothing to sort or press.
+        var buttons = ui.Display.Buttons;
+        bool anyDown = false;
+        for (int i = 0; i < buttons.Count && !anyDown; i++) anyDown = !buttons[i].heldByKey && WentDown(input, buttons[i]);
+        if (!anyDown) return;
         // Buttons shown by a handler of this very key press wait for the next press.
         shortcutScratch.Clear();
-        shortcutScratch.AddRange(ui.Display.Buttons);
+        shortcutScratch.AddRange(buttons);
         SortTopmostFirst(shortcutScratch);
         for (int i = 0; i < shortcutScratch.Count; i++)
         {

@@ -92,23 +92,40 @@ public class ActionInputTests
         Assert.False(input.GetKeyUp(Key.Escape));
     }
 
-    [Fact]
-    public void A_held_key_goes_down_once_up_once_and_a_swallowed_one_not_at_all_through_quiet_frames()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_held_key_or_pad_button_goes_down_once_up_once_and_a_swallowed_one_not_at_all_through_quiet_frames(bool pad)
     {
         var host = Host();
         host.LoadScene(0);
         var input = host.Input;
-        string State() => $"{(input.GetKeyDown(Key.Space) ? "down" : "")}{(input.GetKey(Key.Space) ? "held" : "")}{(input.GetKeyUp(Key.Space) ? "up" : "")}";
+        // Forward is W on the keyboard and the right trigger on the pad.
+        string State()
+        {
+            bool down = pad ? input.GetPadButtonDown(PadButton.RightTrigger) : input.GetKeyDown(Key.W);
+            bool held = pad ? input.GetPadButton(PadButton.RightTrigger) : input.GetKey(Key.W);
+            bool up = pad ? input.GetPadButtonUp(PadButton.RightTrigger) : input.GetKeyUp(Key.W);
+            string action = $"{(input.GetActionDown(GameAction.Forward) ? "d" : "")}{(input.GetAction(GameAction.Forward) ? "h" : "")}{(input.GetActionUp(GameAction.Forward) ? "u" : "")}";
+            return $"{(down ? "down" : "")}{(held ? "held" : "")}{(up ? "up" : "")}/{action}";
+        }
         var seen = new List<string>();
         // Held for two frames, let go, two quiet frames, pressed again and swallowed, let go, quiet again.
         foreach (var step in new[] { "press", "", "release", "", "", "press", "swallow", "release", "" })
         {
-            if (step == "press") input.ReportKey(Key.Space, true);
-            if (step == "release") input.ReportKey(Key.Space, false);
-            if (step == "swallow") input.Swallow(Key.Space);
+            if (step is "press" or "release")
+            {
+                if (pad) input.ReportPadButton(PadButton.RightTrigger, step == "press");
+                else input.ReportKey(Key.W, step == "press");
+            }
+            if (step == "swallow")
+            {
+                if (pad) input.Swallow(PadButton.RightTrigger);
+                else input.Swallow(Key.W);
+            }
             host.Frame();
             seen.Add(State());
         }
-        Assert.Equal(["downheld", "held", "up", "", "", "downheld", "", "", ""], seen);
+        Assert.Equal(["downheld/dh", "held/h", "up/u", "/", "/", "downheld/dh", "/", "/", "/"], seen);
     }
 }
