@@ -45,6 +45,8 @@ public sealed class WindowSmokeTest
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
+    // The slowest level to build, still building on the worker when the window is up.
+    [InlineData(29)]
     public async Task GameScenesDrawInTheWindow(int scene)
     {
         var (picture, output, data) = await RunAndShoot(false, "--scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "60", "--no-consent-form");

@@ -9,8 +9,8 @@ namespace Kerbside.Desktop.Rendering;
 /// window as usual, copied into one picture of the window's size, and drawn back through
 /// <see cref="EdgeBlend"/>, which writes only the pixels on edges, softened; the window keeps
 /// the rest. One picture at one sample a pixel is about an eighth of what a frame of four samples
-/// (colour and depth) holds. With it off, the picture is let go and nothing extra happens. The
-/// HUD always goes straight on top.
+/// (colour and depth) holds. With it off, nothing extra is drawn; a game started with it off
+/// never makes the picture. The HUD always goes straight on top.
 /// </summary>
 sealed unsafe class SmoothFrame : IDisposable
 {
@@ -26,11 +26,9 @@ sealed unsafe class SmoothFrame : IDisposable
     public void Begin(int w, int h)
     {
         drawing = false;
-        if (!Wanted || failed)
-        {
-            if (frame != 0) Release();
-            return;
-        }
+        // Switched off, the picture is kept for when it comes back on: the driver does not hand
+        // its memory back to the system anyway, and making a new one at each switch would add up.
+        if (!Wanted || failed) return;
         if (!GlFramebuffers.Ready())
         {
             failed = true;

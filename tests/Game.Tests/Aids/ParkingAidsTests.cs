@@ -208,14 +208,17 @@ public class ParkingAidsTests
             return high - low;
         }
         Assert.True(Rise() < 0.02f, $"the lines rise {Rise()} m on the road");
+        // Just above the road, clear of its paint.
+        var nearest = host.Runtime.Find("Left 0")!.Transform.Position;
+        Assert.True(PhysicsWorld.Of(host.Runtime).Raycast(nearest + Vector3.UnitY, -Vector3.UnitY, out var road, 3f));
+        Assert.InRange(nearest.Y - road.Point.Y, 0.04f, 0.1f);
 
         // A step across the path, a metre and a half behind the bumper, the steering left alone.
         var t = car.Transform;
         var step = host.Runtime.CreateObject("Step");
         step.AddComponent<BoxCollider>().Size = new Vector3(3f, 0.2f, 1f);
         step.Transform.Rotation = t.Rotation;
-        float road = t.Position.Y - CarTestScene.RideHeight;
-        step.Transform.Position = t.TransformPoint(new Vector3(0f, 0f, -lines.BumperReach - 1.5f)) with { Y = road + 0.1f };
+        step.Transform.Position = t.TransformPoint(new Vector3(0f, 0f, -lines.BumperReach - 1.5f)) with { Y = road.Point.Y + 0.1f };
         host.Frame();
         Assert.InRange(Rise(), 0.17f, 0.23f);
 

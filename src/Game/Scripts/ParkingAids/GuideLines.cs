@@ -51,6 +51,10 @@ public class GuideLines : Behaviour
     readonly Vector2[] laidMiddles = new Vector2[2 * Segments + Bars];
     readonly float[] laidHeights = new float[2 * Segments + Bars];
 
+    // The car's down and height scale for this frame's probes.
+    Vector3 probeDown;
+    float probeScale = 1f;
+
     /// <summary>The lines are drawn this frame.</summary>
     public bool Showing { get; private set; }
     /// <summary>+1 drawn ahead of the front bumper, −1 behind the rear one.</summary>
@@ -101,6 +105,9 @@ public class GuideLines : Behaviour
         }
         float steer = car?.FrontLeftWheel != null ? (car.FrontLeftWheel.SteerAngle + car.FrontRightWheel!.SteerAngle) * 0.5f : 0f;
         float y = GroundHeight() + Lift;
+        probeDown = -Transform.Up;
+        float scaleY = Transform.LossyScale.Y;
+        probeScale = scaleY != 0f ? scaleY : 1f;
         if (steer == laidSteer && heading == laidHeading)
         {
             for (int k = 0; k < laidMiddles.Length; k++) Settle(k, Ground(laidMiddles[k], y));
@@ -182,15 +189,19 @@ public class GuideLines : Behaviour
     {
         var t = Transform;
         var from = t.TransformPoint(new Vector3(at.X, ProbeFrom, at.Y));
-        var down = -t.Up;
+        var down = probeDown;
         var world = this.world ??= PhysicsWorld.Of(Runtime);
+        float travelled = 0f;
         for (int k = 0; k < 2; k++)
         {
             if (!world.Raycast(from, down, out var hit, ProbeReach)) break;
+            travelled += hit.Distance;
             var rb = hit.RigidBody;
             bool solid = hit.GameObject.Tag == HealthScript.DamageTag || (rb != null && (rb == body || rb.GameObject.Tag == HealthScript.DamageTag));
-            if (!solid) return t.InverseTransformPoint(hit.Point).Y + Lift;
+            // Straight down the car's up: the hit is that far below the probe's start in the car's frame.
+            if (!solid) return ProbeFrom - travelled / probeScale + Lift;
             from = hit.Point + down * 0.02f;
+            travelled += 0.02f;
         }
         return road;
     }
