@@ -56,13 +56,13 @@ public class SnowRepairTests
         var library = LevelLibrary.FromAssets();
         for (int scene = 25; scene <= 29; scene++)
         {
-            var spec = library.Load(scene).Terrain!;
-            var ground = LevelGround.From(spec);
+            var hills = library.Load(scene).Terrain!;
+            var ground = LevelGround.From(hills);
             var data = ground.Terrain!;
             for (int r = 0; r < data.Rows; r++)
                 for (int c = 0; c < data.Columns; c++)
                 {
-                    float want = LevelGround.HeightOf(spec, ground.Origin.X + c * data.CellWidth, ground.Origin.Y + r * data.CellDepth);
+                    float want = LevelGround.HeightOf(hills, ground.Origin.X + c * data.CellWidth, ground.Origin.Y + r * data.CellDepth);
                     if (BitConverter.SingleToInt32Bits(want) != BitConverter.SingleToInt32Bits(data.GetHeight(c, r)))
                         Assert.Fail($"scene {scene}: point ({c}, {r}) is {data.GetHeight(c, r)}, not {want}");
                 }
