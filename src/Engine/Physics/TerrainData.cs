@@ -64,11 +64,7 @@ public sealed class TerrainData
         return prepared != null && collisionVersion == version ? prepared.Result : BuildTriangleMesh();
     }
 
-    TriangleMesh BuildTriangleMesh()
-    {
-        BuildMesh(out var vertices, out var indices);
-        return new TriangleMesh(vertices, indices, true);
-    }
+    TriangleMesh BuildTriangleMesh() => TerrainMesh.Build(this);
 
     /// <summary>Triangles of the grid: two a cell.</summary>
     internal int TriangleCount => (Columns - 1) * (Rows - 1) * 2;

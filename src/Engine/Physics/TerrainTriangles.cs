@@ -22,13 +22,15 @@ sealed class TerrainTriangles
 
     readonly JBody body;
     readonly TriangleMesh mesh;
-    readonly TriangleShape[] shapes;
+    readonly TerrainShapes shapes;
     readonly int[] lastNeeded;
     readonly int[] liveIndex;
     /// <summary>Triangles in the world at once that fit in the room made up front (cars and their margins).</summary>
     public const int LiveRoom = 1024;
 
     readonly List<int> live = new(LiveRoom);
+    /// <summary>The shape each live triangle is in the world as, in the order of <see cref="live"/>.</summary>
+    readonly List<TriangleShape> liveShapes = new(LiveRoom);
     // The cells each body covered at the last step, and at this one (room for a few bodies).
     List<Cells> covered = new(8), coveredNow = new(8);
     /// <summary>No live triangle can run out before this step.</summary>
@@ -45,10 +47,9 @@ sealed class TerrainTriangles
         cellRows = data.Rows - 1;
         cellWidth = data.CellWidth;
         cellDepth = data.CellDepth;
-        // Made once, in the mesh's order, so the same triangle is always the same shape.
-        shapes = TriangleShape.CreateAllShapes(mesh).ToArray();
-        lastNeeded = new int[shapes.Length];
-        liveIndex = new int[shapes.Length];
+        shapes = new TerrainShapes(mesh, LiveRoom);
+        lastNeeded = new int[shapes.Count];
+        liveIndex = new int[shapes.Count];
         Array.Fill(liveIndex, -1);
         lowest = float.MaxValue;
         highest = float.MinValue;
@@ -71,7 +72,7 @@ sealed class TerrainTriangles
     Vector3 Origin => body.Position.ToVector3();
 
     public int LiveCount => live.Count;
-    public int TriangleCount => shapes.Length;
+    public int TriangleCount => shapes.Count;
 
     /// <summary>
     /// Before a step: the cells near every body in, the ones left behind out. A body that covers
@@ -118,11 +119,15 @@ sealed class TerrainTriangles
                 if (IsCovered(t)) lastNeeded[t] = step;
                 else
                 {
-                    body.RemoveShape(shapes[t], MassInertiaUpdateMode.Preserve);
+                    var shape = liveShapes[i];
+                    body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                    shapes.Return(shape);
                     int last = live[^1];
                     live[i] = last;
+                    liveShapes[i] = liveShapes[^1];
                     liveIndex[last] = i;
                     live.RemoveAt(live.Count - 1);
+                    liveShapes.RemoveAt(liveShapes.Count - 1);
                     liveIndex[t] = -1;
                     continue;
                 }
@@ -162,7 +167,9 @@ sealed class TerrainTriangles
         if (liveIndex[t] >= 0) return;
         liveIndex[t] = live.Count;
         live.Add(t);
-        body.AddShape(shapes[t], MassInertiaUpdateMode.Preserve);
+        var shape = shapes.Lend(t);
+        liveShapes.Add(shape);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
     }
 
     /// <summary>The cells were needed up to <paramref name="at"/>.</summary>
