@@ -8,12 +8,14 @@ namespace Kerbside.Desktop.Rendering;
 /// <summary>
 /// Gathers the renderers in sight into one instanced draw per mesh piece, texture and tiling, so
 /// a town of hundreds of boxes costs a handful of draw calls. Each instance carries its matrix
-/// (colour in the otherwise empty last row) and its normal matrix, worked out here once per
-/// instance rather than by the shader at every vertex. Lists and GPU buffers are kept and reused.
+/// (colour in the otherwise empty last row), its normal matrix, worked out here once per
+/// instance rather than by the shader at every vertex, and its texture's tiling, so walls of
+/// every size share one draw. Lists and GPU buffers are kept and reused.
 /// </summary>
 sealed class InstanceBatches : IDisposable
 {
-    readonly record struct BatchKey(MeshKind Kind, MeshData? Custom, int Part, string? Texture, Vector2 TextureScale, bool SeeThrough, bool Far = false);
+    /// <param name="Detail">0 for the shape itself, 1 for its plainer self, and so on.</param>
+    readonly record struct BatchKey(MeshKind Kind, MeshData? Custom, int Part, string? Texture, bool SeeThrough, int Detail = 0);
 
     [StructLayout(LayoutKind.Sequential)]
     struct Instance
@@ -21,6 +23,8 @@ sealed class InstanceBatches : IDisposable
         /// <summary>Rows of raylib's object matrix: each row is one column in the shader.</summary>
         public Matrix4x4 Model;
         public Vector4 Normal0, Normal1, Normal2;
+        /// <summary>How often the texture repeats across the shape (x, y; the rest unused).</summary>
+        public Vector4 Tiling;
     }
 
     static readonly int InstanceSize = Marshal.SizeOf<Instance>();
@@ -35,16 +39,17 @@ sealed class InstanceBatches : IDisposable
         public uint Buffer;
         public int BufferCapacity;
 
-        /// <summary>The same look's batch in the other detail: shapes move between the two as they near and recede.</summary>
-        public Batch? Twin;
+        /// <summary>The same look's batches at every detail, this one among them: shapes move between them as they near and recede.</summary>
+        public Batch[] Details = [];
 
         public ref Instance Next()
         {
             if (Count == Instances.Length)
             {
                 Array.Resize(ref Instances, Count * 2);
-                // Room in the twin for all of them, so none moving over later needs more.
-                if (Twin != null && Twin.Instances.Length < Instances.Length) Array.Resize(ref Twin.Instances, Instances.Length);
+                // Room in the others for all of them, so none moving over later needs more.
+                foreach (var other in Details)
+                    if (other.Instances.Length < Instances.Length) Array.Resize(ref other.Instances, Instances.Length);
             }
             return ref Instances[Count++];
         }
@@ -55,7 +60,6 @@ sealed class InstanceBatches : IDisposable
     {
         public Instance Instance;
         public string? Texture;
-        public Vector2 TextureScale;
         public bool SeeThrough;
         public Mesh[] Parts = [];
         public float[] Distances = [];
@@ -121,16 +125,27 @@ sealed class InstanceBatches : IDisposable
                     var c = r.Color;
                     model.M14 = c.R; model.M24 = c.G; model.M34 = c.B; model.M44 = alpha;
                 }
-                // A round shape small on screen draws with fewer sides.
-                bool far = mesh.Far != null && sphere.Radius * pixelsPerRadian < mesh.FarBelowPixels * Vector3.Distance(sphere.Center, eye);
-                var key = new BatchKey(r.Mesh, r.Mesh == MeshKind.Custom ? r.CustomMesh : null, part, r.Texture, r.TextureScale, alpha < 1f, far);
+                // A round shape small on screen draws with fewer sides, the smaller the fewer.
+                var drawn = mesh;
+                int detail = 0;
+                if (mesh.Far != null)
+                {
+                    float across = sphere.Radius * pixelsPerRadian, away = Vector3.Distance(sphere.Center, eye);
+                    while (drawn.Far != null && across < drawn.FarBelowPixels * away)
+                    {
+                        drawn = drawn.Far;
+                        detail++;
+                    }
+                }
+                var key = new BatchKey(r.Mesh, r.Mesh == MeshKind.Custom ? r.CustomMesh : null, part, r.Texture, alpha < 1f, detail);
                 if (!batches.TryGetValue(key, out var batch)) batch = AddBatches(key, mesh);
-                batch.Mesh = far ? mesh.Far!.Parts[part] : mesh.Parts[part];
+                batch.Mesh = drawn.Parts[part];
                 ref var instance = ref batch.Next();
                 instance.Model = model;
                 instance.Normal0 = new Vector4(normal.M11, normal.M21, normal.M31, 0f);
                 instance.Normal1 = new Vector4(normal.M12, normal.M22, normal.M32, 0f);
                 instance.Normal2 = new Vector4(normal.M13, normal.M23, normal.M33, 0f);
+                instance.Tiling = new Vector4(r.TextureScale, 0f, 0f);
                 Instances++;
             }
         }
@@ -182,8 +197,8 @@ sealed class InstanceBatches : IDisposable
         draw.Instance.Normal0 = new Vector4(normal.M11, normal.M21, normal.M31, 0f);
         draw.Instance.Normal1 = new Vector4(normal.M12, normal.M22, normal.M32, 0f);
         draw.Instance.Normal2 = new Vector4(normal.M13, normal.M23, normal.M33, 0f);
+        draw.Instance.Tiling = new Vector4(r.TextureScale, 0f, 0f);
         draw.Texture = r.Texture;
-        draw.TextureScale = r.TextureScale;
         draw.SeeThrough = alpha < 1f;
         Instances++;
     }
@@ -208,19 +223,19 @@ sealed class InstanceBatches : IDisposable
             var mesh = meshes.Get(r.Mesh, r.CustomMesh);
             if (mesh == null) continue;
             for (int part = 0; part < mesh.Parts.Length; part++)
-                CollectionsMarshal.GetValueRefOrAddDefault(looks, new BatchKey(r.Mesh, r.Mesh == MeshKind.Custom ? r.CustomMesh : null, part, r.Texture, r.TextureScale, false), out _)++;
+                CollectionsMarshal.GetValueRefOrAddDefault(looks, new BatchKey(r.Mesh, r.Mesh == MeshKind.Custom ? r.CustomMesh : null, part, r.Texture, false), out _)++;
         }
         foreach (var (key, count) in looks)
         {
             var mesh = meshes.Get(key.Kind, key.Custom);
             if (mesh == null) continue;
             if (!batches.ContainsKey(key)) AddBatches(key, mesh);
-            // Opaque or fading, near or far: each may hold every piece of the look.
-            Room(key, count);
-            Room(key with { SeeThrough = true }, count);
-            if (mesh.Far == null) continue;
-            Room(key with { Far = true }, count);
-            Room(key with { SeeThrough = true, Far = true }, count);
+            // Opaque or fading, at any detail: each may hold every piece of the look.
+            for (int detail = 0; detail < mesh.Details; detail++)
+            {
+                Room(key with { Detail = detail }, count);
+                Room(key with { SeeThrough = true, Detail = detail }, count);
+            }
         }
     }
 
@@ -231,18 +246,24 @@ sealed class InstanceBatches : IDisposable
 
     /// <summary>
     /// A look seen for the first time gets its batches for every piece of the mesh, opaque and
-    /// see-through, near and far, so pieces coming into sight and fading later allocate nothing.
+    /// see-through, at every detail, so pieces coming into sight and fading later allocate nothing.
     /// </summary>
     Batch AddBatches(in BatchKey key, GpuMesh mesh)
     {
+        int details = mesh.Details;
         for (int part = 0; part < mesh.Parts.Length; part++)
             for (int fade = 0; fade < 2; fade++)
-                for (int far = 0; far < (mesh.Far != null ? 2 : 1); far++)
+            {
+                var levels = new Batch[details];
+                var shape = mesh;
+                for (int detail = 0; detail < details; detail++, shape = shape.Far!)
                 {
-                    var each = key with { Part = part, SeeThrough = fade == 1, Far = far == 1 };
-                    if (!batches.ContainsKey(each)) batches[each] = new Batch { Mesh = far == 1 ? mesh.Far!.Parts[part] : mesh.Parts[part] };
-                    if (far == 1) (batches[each].Twin = batches[each with { Far = false }]).Twin = batches[each];
+                    var each = key with { Part = part, SeeThrough = fade == 1, Detail = detail };
+                    if (!batches.TryGetValue(each, out var batch)) batches[each] = batch = new Batch { Mesh = shape.Parts[part] };
+                    levels[detail] = batch;
+                    batch.Details = levels;
                 }
+            }
         return batches[key];
     }
 
@@ -287,7 +308,6 @@ sealed class InstanceBatches : IDisposable
             var texture = textures.Get(pair.Key.Texture);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(texture.Id);
-            shader.SetTextureScale(pair.Key.TextureScale);
             DrawInstanced(batch, shader);
             DrawCalls++;
             Vertices += (long)batch.Mesh.VertexCount * batch.Count;
@@ -302,7 +322,6 @@ sealed class InstanceBatches : IDisposable
         var texture = textures.Get(draw.Texture);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture.Id);
-        shader.SetTextureScale(draw.TextureScale);
         if (draw.Buffer == 0) draw.Buffer = Rlgl.LoadVertexBuffer(null, InstanceSize, true);
         Rlgl.EnableVertexBuffer(draw.Buffer);
         fixed (Instance* data = &draw.Instance) Rlgl.UpdateVertexBuffer(draw.Buffer, data, InstanceSize, 0);
@@ -320,17 +339,19 @@ sealed class InstanceBatches : IDisposable
         }
     }
 
-    /// <summary>Seven vectors per instance: four of the model matrix, three of the normal matrix.</summary>
+    /// <summary>Eight vectors per instance: four of the model matrix, three of the normal matrix, the tiling.</summary>
     static void PointInstance(LitShader shader)
     {
         for (int i = 0; i < 4; i++) Point(shader.ModelLocation + i, 4, i * 16);
         for (int i = 0; i < 3; i++) Point(shader.NormalLocation + i, 3, 64 + i * 16);
+        Point(shader.TilingLocation, 2, 112);
     }
 
     static void UnpointInstance(LitShader shader)
     {
         for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(shader.ModelLocation + i));
         for (int i = 0; i < 3; i++) Rlgl.DisableVertexAttribute((uint)(shader.NormalLocation + i));
+        if (shader.TilingLocation >= 0) Rlgl.DisableVertexAttribute((uint)shader.TilingLocation);
     }
 
     static unsafe void DrawInstanced(Batch batch, LitShader shader)

@@ -7,7 +7,7 @@ namespace Kerbside.Desktop.Rendering;
 /// The one shader every mesh draws with: sun plus sky-and-ground ambient, so the sides of a
 /// building read as different faces, and distance fog toward the horizon colour. Meshes are drawn
 /// instanced; each instance carries its colour in the otherwise empty last row of its matrix, and
-/// its normal matrix, so no vertex inverts a matrix.
+/// its normal matrix, so no vertex inverts a matrix, and its texture tiling.
 /// </summary>
 sealed class LitShader : IDisposable
 {
@@ -18,8 +18,8 @@ sealed class LitShader : IDisposable
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         in mat3 instanceNormal;
+        in vec2 instanceTiling;
         uniform mat4 mvp;
-        uniform vec2 texScale;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -31,7 +31,7 @@ sealed class LitShader : IDisposable
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord * texScale;
+            fragTexCoord = vertexTexCoord * instanceTiling;
             fragNormal = instanceNormal * vertexNormal;
             gl_Position = mvp * world;
         }
@@ -68,7 +68,7 @@ sealed class LitShader : IDisposable
         }
         """;
 
-    readonly int mvpLoc, colorLoc, samplerLoc, texScaleLoc, toSunLoc, sunColorLoc, ambientLoc, viewPosLoc, fogColorLoc, fogRangeLoc;
+    readonly int mvpLoc, colorLoc, samplerLoc, toSunLoc, sunColorLoc, ambientLoc, viewPosLoc, fogColorLoc, fogRangeLoc;
 
     public LitShader()
     {
@@ -76,10 +76,10 @@ sealed class LitShader : IDisposable
         IsValid = Raylib.IsShaderValid(Shader);
         ModelLocation = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         NormalLocation = Raylib.GetShaderLocationAttrib(Shader, "instanceNormal");
+        TilingLocation = Raylib.GetShaderLocationAttrib(Shader, "instanceTiling");
         mvpLoc = Raylib.GetShaderLocation(Shader, "mvp");
         colorLoc = Raylib.GetShaderLocation(Shader, "colDiffuse");
         samplerLoc = Raylib.GetShaderLocation(Shader, "texture0");
-        texScaleLoc = Raylib.GetShaderLocation(Shader, "texScale");
         toSunLoc = Raylib.GetShaderLocation(Shader, "toSun");
         sunColorLoc = Raylib.GetShaderLocation(Shader, "sunColor");
         ambientLoc = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -90,9 +90,10 @@ sealed class LitShader : IDisposable
 
     public Shader Shader;
     public bool IsValid { get; }
-    /// <summary>First of the four attribute slots of the instance matrix, and of the three of its normal matrix.</summary>
+    /// <summary>First of the four attribute slots of the instance matrix, and of the three of its normal matrix; the slot of its texture tiling.</summary>
     public int ModelLocation { get; }
     public int NormalLocation { get; }
+    public int TilingLocation { get; }
 
     /// <summary>With the shader enabled: the camera's view and projection, a white base colour, texture slot 0.</summary>
     public unsafe void SetFrame(in Matrix4x4 mvp)
@@ -114,8 +115,6 @@ sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
     }
-
-    public unsafe void SetTextureScale(Vector2 scale) => Rlgl.SetUniform(texScaleLoc, &scale, (int)ShaderUniformDataType.Vec2, 1);
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

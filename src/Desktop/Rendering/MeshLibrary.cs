@@ -14,9 +14,20 @@ sealed class GpuMesh(Mesh[] parts, BoundingSphere[] bounds)
     public readonly Mesh[] Parts = parts;
     public readonly BoundingSphere[] Bounds = bounds;
     public long LastUsed;
-    /// <summary>A round shape's plainer self, drawn instead when it covers fewer than <see cref="FarBelowPixels"/> of radius on screen.</summary>
+    /// <summary>A round shape's plainer self, drawn instead when it covers fewer than <see cref="FarBelowPixels"/> of radius on screen; it may have a plainer self in turn.</summary>
     public GpuMesh? Far;
     public float FarBelowPixels;
+
+    /// <summary>How many details the shape comes in: itself and each plainer self.</summary>
+    public int Details
+    {
+        get
+        {
+            int n = 1;
+            for (var m = Far; m != null; m = m.Far) n++;
+            return n;
+        }
+    }
 }
 
 /// <summary>
@@ -160,22 +171,32 @@ sealed class MeshLibrary : IDisposable
         // here, indexed: raylib's come as loose triangles, several times the corners to shade.
         float cornerOfUnitCube = MathF.Sqrt(3f) * 0.5f;
         box = Single(Raylib.GenMeshCube(1f, 1f, 1f), cornerOfUnitCube);
-        cylinder = WithFar(Upload(CylinderShape.Build(0.5f, 1f, 24)), Upload(CylinderShape.Build(0.5f, 1f, FarCylinderSlices)), FarCylinderSlices);
+        cylinder = Round(slices => CylinderShape.Build(0.5f, 1f, slices), 24, 8, 6);
         // A capsule as tall as it is wide is a ball.
-        sphere = WithFar(Upload(CapsuleShape.Build(0.5f, 1f, 24, 8)), Upload(CapsuleShape.Build(0.5f, 1f, FarRoundSlices, 4)), FarRoundSlices);
+        sphere = Round(slices => CapsuleShape.Build(0.5f, 1f, slices, RingsFor(slices)), 24, 12, 8, 6);
         plane = Single(Raylib.GenMeshPlane(1f, 1f, 1, 1), cornerOfUnitCube);
-        capsule = WithFar(Upload(CapsuleShape.Build(0.5f, 2f, 24, 8)), Upload(CapsuleShape.Build(0.5f, 2f, FarRoundSlices, 4)), FarRoundSlices);
+        capsule = Round(slices => CapsuleShape.Build(0.5f, 2f, slices, RingsFor(slices)), 24, 12, 8, 6);
     }
 
-    // Far round shapes have fewer sides; they take over where their outline strays from the
-    // true round by at most this many pixels (a circle of n sides strays 1 - cos(pi / n) of its radius).
+    // Far round shapes have fewer sides; each takes over where its outline strays from the true
+    // round by at most this many pixels (a circle of n sides strays 1 - cos(pi / n) of its radius).
+    // On a small window most lamps, posts and far trees are a few pixels across.
     const float FarOutlinePixels = 0.75f;
-    const int FarRoundSlices = 12, FarCylinderSlices = 8;
 
-    static GpuMesh WithFar(GpuMesh near, GpuMesh far, int farSlices)
+    /// <summary>Rings of each end cap that bend its outline as finely as the sides do (at least two).</summary>
+    static int RingsFor(int slices) => Math.Max(2, slices / 3);
+
+    /// <summary>A round shape at each number of sides, the finest first, each plainer one taking over as it shrinks on screen.</summary>
+    static GpuMesh Round(Func<int, MeshData> build, params int[] slices)
     {
-        near.Far = far;
-        near.FarBelowPixels = FarOutlinePixels / (1f - MathF.Cos(MathF.PI / farSlices));
+        var near = Upload(build(slices[0]));
+        var finer = near;
+        for (int i = 1; i < slices.Length; i++)
+        {
+            finer.Far = Upload(build(slices[i]));
+            finer.FarBelowPixels = FarOutlinePixels / (1f - MathF.Cos(MathF.PI / slices[i]));
+            finer = finer.Far;
+        }
         return near;
     }
 
@@ -302,10 +323,7 @@ sealed class MeshLibrary : IDisposable
         Unload(box);
         Unload(plane);
         foreach (var round in new[] { cylinder, sphere, capsule })
-        {
-            Unload(round);
-            Unload(round.Far!);
-        }
+            for (var m = round; m != null; m = m.Far) Unload(m);
         foreach (var pair in generated) Unload(pair.Value);
         generated.Clear();
         foreach (var pair in grounds) pair.Value.Unload();
@@ -368,8 +386,10 @@ static class CapsuleShape
     public static MeshData Build(float radius, float height, int slices, int capRings)
     {
         // The profile from the bottom pole to the top pole: (height, distance from the axis, normal).
+        // A ball has no straight middle: its two caps meet in one ring, not two in the same place.
         float half = MathF.Max(height * 0.5f - radius, 0f);
-        int ringCount = capRings * 2 + 2;
+        bool ball = half == 0f;
+        int ringCount = capRings * 2 + (ball ? 1 : 2);
         var profileY = new float[ringCount];
         var profileR = new float[ringCount];
         var profileNy = new float[ringCount];
@@ -383,7 +403,7 @@ static class CapsuleShape
             profileNy[k] = MathF.Sin(a);
             profileNr[k] = MathF.Cos(a);
         }
-        for (int i = 0; i <= capRings; i++, k++)
+        for (int i = ball ? 1 : 0; i <= capRings; i++, k++)
         {
             float a = MathF.PI / 2f * i / capRings;
             profileY[k] = half + radius * MathF.Sin(a);
@@ -411,8 +431,9 @@ static class CapsuleShape
             {
                 int ll = r * columns + s, lr = ll + 1, ul = ll + columns, ur = ul + 1;
                 // Angle grows toward the viewer's right seen from outside: up, across, down is clockwise.
-                triangles.Add(ll); triangles.Add(ul); triangles.Add(ur);
-                triangles.Add(ll); triangles.Add(ur); triangles.Add(lr);
+                // Next to a pole one of each pair has two corners on the pole and shows nothing.
+                if (r < ringCount - 2) { triangles.Add(ll); triangles.Add(ul); triangles.Add(ur); }
+                if (r > 0) { triangles.Add(ll); triangles.Add(ur); triangles.Add(lr); }
             }
         return new MeshData(positions, normals, uvs, triangles.ToArray());
     }

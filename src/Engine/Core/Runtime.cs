@@ -343,7 +343,7 @@ public sealed class Runtime
         if (!b.created)
         {
             b.created = true;
-            Invoke(b, static x => x.RunCreated());
+            Invoke(b, Moment.Created);
             if (b.IsDestroyed || !b.GameObject.activeInHierarchy) return;
         }
         if (b.Enabled && !b.enabledCalled) EnableNow(b);
@@ -363,7 +363,7 @@ public sealed class Runtime
     void EnableNow(Behaviour b)
     {
         b.enabledCalled = true;
-        Invoke(b, static x => x.RunEnabled());
+        Invoke(b, Moment.Enabled);
         if (!b.started && !b.queuedStart)
         {
             b.queuedStart = true;
@@ -375,7 +375,7 @@ public sealed class Runtime
     void DisableNow(Behaviour b)
     {
         b.enabledCalled = false;
-        Invoke(b, static x => x.RunDisabled());
+        Invoke(b, Moment.Disabled);
     }
 
     internal void RefreshEnabled(Behaviour b)
@@ -426,13 +426,13 @@ public sealed class Runtime
     }
 
     public void SendContactEnded(GameObject target, GameObject other) =>
-        SendToAll(target, other, static (b, o) => b.RunContactEnded(o));
+        SendToAll(target, other, Moment.ContactEnded);
 
     public void SendTrigger(GameObject target, GameObject other) =>
-        SendToAll(target, other, static (b, o) => b.RunTrigger(o));
+        SendToAll(target, other, Moment.Trigger);
 
     public void SendTriggerEnded(GameObject target, GameObject other) =>
-        SendToAll(target, other, static (b, o) => b.RunTriggerEnded(o));
+        SendToAll(target, other, Moment.TriggerEnded);
 
     void SendToAll(GameObject target, GameObject other, Action<Behaviour, GameObject> moment)
     {
@@ -447,6 +447,26 @@ public sealed class Runtime
                 catch (Exception e) { Log.Error($"{b}: {e}"); }
             }
         }
+    }
+
+    /// <summary>
+    /// The moments as delegates made once, with the runtime's type: a lambda handed over in place
+    /// would be made the first time its moment comes, and the first trigger of a run is mid-level.
+    /// </summary>
+    static class Moment
+    {
+        public static readonly Action<Behaviour> Created = static x => x.RunCreated();
+        public static readonly Action<Behaviour> Enabled = static x => x.RunEnabled();
+        public static readonly Action<Behaviour> Disabled = static x => x.RunDisabled();
+        public static readonly Action<Behaviour> Started = static x => x.RunStarted();
+        public static readonly Action<Behaviour> Destroyed = static x => x.RunDestroyed();
+        public static readonly Action<Behaviour> Frame = static b => b.RunFrame();
+        public static readonly Action<Behaviour> AfterFrame = static b => b.RunAfterFrame();
+        public static readonly Action<Behaviour> Gui = static b => b.RunGui();
+        public static readonly Action<Behaviour> PhysicsStep = static b => b.RunPhysicsStep();
+        public static readonly Action<Behaviour, GameObject> ContactEnded = static (b, o) => b.RunContactEnded(o);
+        public static readonly Action<Behaviour, GameObject> Trigger = static (b, o) => b.RunTrigger(o);
+        public static readonly Action<Behaviour, GameObject> TriggerEnded = static (b, o) => b.RunTriggerEnded(o);
     }
 
     // The frame.
@@ -474,7 +494,7 @@ public sealed class Runtime
         RunPhysics();
 
         // 4. Frame steps.
-        ForEachRunning(frameSteps, static b => b.RunFrame(), "Frame");
+        ForEachRunning(frameSteps, Moment.Frame, "Frame");
 
         // 5. Routines, scheduled calls, work from other threads.
         long mark = Profile != null ? FrameProfile.Now : 0;
@@ -484,11 +504,11 @@ public sealed class Runtime
         Profile?.Add(typeof(Runtime), "RoutinesAndCalls", FrameProfile.Now - mark);
 
         // 6. After-frame steps.
-        ForEachRunning(afterFrameSteps, static b => b.RunAfterFrame(), "AfterFrame");
+        ForEachRunning(afterFrameSteps, Moment.AfterFrame, "AfterFrame");
 
         // 7. GUI passes.
         Stage(FrameStage.BeforeGui);
-        ForEachRunning(guiSteps, static b => b.RunGui(), "Gui");
+        ForEachRunning(guiSteps, Moment.Gui, "Gui");
         Stage(FrameStage.AfterGui);
 
         // 8. Render.
@@ -534,7 +554,7 @@ public sealed class Runtime
             b.queuedStart = false;
             if (b.started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
             b.started = true;
-            Invoke(b, static x => x.RunStarted());
+            Invoke(b, Moment.Started);
         }
         startQueue.Clear();
         startsQueued = 0;
@@ -557,7 +577,7 @@ public sealed class Runtime
                 break;
             }
             time.InPhysicsStep = true;
-            ForEachRunning(physicsSteps, static b => b.RunPhysicsStep(), "PhysicsStep");
+            ForEachRunning(physicsSteps, Moment.PhysicsStep, "PhysicsStep");
             Stage(FrameStage.PhysicsSimulate);
             time.InPhysicsStep = false;
             time.Accumulator -= step;
@@ -612,7 +632,7 @@ public sealed class Runtime
             b.StopAllRoutines();
             b.CancelAllScheduled();
             if (b.enabledCalled) DisableNow(b);
-            if (b.created) Invoke(b, static x => x.RunDestroyed());
+            if (b.created) Invoke(b, Moment.Destroyed);
         }
         else if (c.GameObject.activeInHierarchy)
         {

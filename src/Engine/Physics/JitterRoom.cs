@@ -47,6 +47,15 @@ static class JitterRoom
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "retiredArbiters")]
     static extern ref List<Arbiter> RetiredArbiters(World world);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdBodies")]
+    static extern ref List<JBody> SweptBodies(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdBodySet")]
+    static extern ref HashSet<JBody> SweptBodySet(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdShapes")]
+    static extern ref List<RigidBodyShape> SweptShapes(World world);
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     static extern ref HashSet<Arbiter> Contacts(JBody body);
 
@@ -58,6 +67,9 @@ static class JitterRoom
 
     /// <summary>Contacts of each kind a busy level holds at once.</summary>
     const int ContactRoom = 16;
+
+    /// <summary>What one swept shape may run into within one step.</summary>
+    const int SweepHitRoom = 8;
 
     static bool warned;
 
@@ -92,8 +104,41 @@ static class JitterRoom
         FallingAsleep(world).EnsureCapacity(bodies);
         FreeNodes(world.DynamicTree).EnsureCapacity(2 * bodies);
         // Each body's own list of what it touches, made at its first contact otherwise.
-        foreach (var body in world.RigidBodies) Contacts(body).EnsureCapacity(4);
+        int movingShapes = 0;
+        foreach (var body in world.RigidBodies)
+        {
+            Contacts(body).EnsureCapacity(4);
+            if (body.MotionType != MotionType.Static) movingShapes += body.Shapes.Count;
+        }
+        ReserveSweeps(world, bodies, movingShapes);
     });
+
+    /// <summary>
+    /// The swept (fast-body) contact search: its lists of bodies and shapes, one query per moving
+    /// shape with room for its hits, and the key comparer of its pair table, all otherwise made at
+    /// the car's first swept contact (the frame it rolls onto the bay).
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Jitter2 ships whole; a missing member only leaves the sizes as they are.")]
+    static void ReserveSweeps(World world, int bodies, int movingShapes)
+    {
+        _ = EqualityComparer<ArbiterKey>.Default;
+        SweptBodies(world).EnsureCapacity(bodies);
+        SweptBodySet(world).EnsureCapacity(bodies);
+        SweptShapes(world).EnsureCapacity(movingShapes);
+        const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic;
+        var queryKind = typeof(World).GetNestedType("CcdQuery", BindingFlags.NonPublic);
+        var hitsField = queryKind?.GetField("Hits");
+        if (queryKind == null || hitsField == null || typeof(World).GetField("ccdQueries", Inside)?.GetValue(world) is not System.Collections.IList queries)
+            throw new MissingFieldException("World", "ccdQueries");
+        // The world takes a query per shape from this list and adds one only past its end.
+        while (queries.Count < movingShapes)
+        {
+            var query = Activator.CreateInstance(queryKind, world)!;
+            var hits = hitsField.GetValue(query)!;
+            hits.GetType().GetProperty("Capacity")!.SetValue(hits, SweepHitRoom);
+            queries.Add(query);
+        }
+    }
 
     /// <summary>A terrain's standing body that will hold up to <paramref name="triangles"/> triangles at a time.</summary>
     public static void ForTerrain(World world, JBody ground, int triangles) => Try(() =>

@@ -53,6 +53,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         var store = new SqliteKeyValueStore(Path.GetFullPath(path));
         store.Attach(now);
+        store.MakeRoom();
         AppDomain.CurrentDomain.ProcessExit += store.flushOnExit;
         return store;
     }
@@ -97,6 +98,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             // Not the file's fault (permissions, a lock, the disk): leave it be, so nothing saved is lost.
             Log.Warning($"Saved game {path} cannot be opened ({e.Message}); playing without saving this run");
         }
+    }
+
+    /// <summary>
+    /// Room for many more keys than a run makes, so the first time one is written (a level's best
+    /// time, at the frame the car parks) no table grows in that frame.
+    /// </summary>
+    void MakeRoom()
+    {
+        const int SpareKeys = 512;
+        values.EnsureCapacity(values.Count + SpareKeys);
+        changed.EnsureCapacity(values.Count + SpareKeys);
     }
 
     /// <summary>Puts the entries still readable in the kept-aside file into the fresh store and saves them; how many.</summary>

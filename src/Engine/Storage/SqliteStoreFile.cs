@@ -22,13 +22,12 @@ internal sealed class SqliteStoreFile : IDisposable
     const int SqliteNotADatabase = 26;
 
     readonly SqliteConnection connection;
-    readonly SqliteCommand upsert;
-    readonly SqliteCommand delete;
-    readonly SqliteCommand deleteAll;
-    readonly SqliteParameter upsertKey;
-    readonly SqliteParameter upsertKind;
-    readonly SqliteParameter upsertValue;
-    readonly SqliteParameter deleteKey;
+    // Statements made once, when the file opens, and kept: a save binds values and steps them, so
+    // saving (the frame the car parks) makes no garbage. None for a file that may only be read.
+    readonly sqlite3_stmt? begin, commit, rollback, upsert, delete, deleteAll;
+    // Text goes to SQLite as UTF-8 through one reused buffer.
+    byte[] utf8 = new byte[1024];
+    static readonly byte[] EmptyText = [0];
 
     /// <summary>True when the file could only be opened for reading: its entries are loaded, nothing is written.</summary>
     public bool ReadOnly { get; }
@@ -37,18 +36,23 @@ internal sealed class SqliteStoreFile : IDisposable
     {
         this.connection = connection;
         ReadOnly = readOnly;
-        upsert = connection.CreateCommand();
-        upsert.CommandText =
-            "INSERT INTO kv (key, kind, value) VALUES ($key, $kind, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        upsertKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-        upsertValue = upsert.Parameters.Add("$value", SqliteType.Integer);
-        delete = connection.CreateCommand();
-        delete.CommandText = "DELETE FROM kv WHERE key = $key";
-        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
-        deleteAll = connection.CreateCommand();
-        deleteAll.CommandText = "DELETE FROM kv";
+        if (readOnly) return;
+        begin = Prepare("BEGIN IMMEDIATE");
+        commit = Prepare("COMMIT");
+        rollback = Prepare("ROLLBACK");
+        upsert = Prepare(
+            "INSERT INTO kv (key, kind, value) VALUES (?1, ?2, ?3) " +
+            "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+        delete = Prepare("DELETE FROM kv WHERE key = ?1");
+        deleteAll = Prepare("DELETE FROM kv");
+    }
+
+    sqlite3_stmt Prepare(string sql)
+    {
+        var db = connection.Handle!;
+        int rc = raw.sqlite3_prepare_v2(db, sql, out var statement);
+        if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(db).utf8_to_string(), rc);
+        return statement;
     }
 
     /// <summary>
@@ -212,50 +216,71 @@ internal sealed class SqliteStoreFile : IDisposable
     /// </summary>
     public bool Write(bool clearFirst, HashSet<string> changed, Dictionary<string, StoredValue> values, int waitMilliseconds)
     {
-        // The lock is taken by hand: the library's own retry sleeps in steps of a second.
         var db = connection.Handle!;
+        // The lock is taken by hand: the library's own retry sleeps in steps of a second.
         raw.sqlite3_busy_timeout(db, waitMilliseconds);
-        int rc = raw.sqlite3_exec(db, "BEGIN IMMEDIATE");
+        int rc = Run(begin!);
         if (IsBusy(rc)) return false;
-        if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(db).utf8_to_string(), rc);
+        Check(db, rc);
         bool committed = false;
         try
         {
-            if (clearFirst) deleteAll.ExecuteNonQuery();
+            if (clearFirst) Check(db, Run(deleteAll!));
             foreach (var key in changed)
             {
                 if (values.TryGetValue(key, out var value))
                 {
-                    upsertKey.Value = key;
-                    upsertKind.Value = (long)value.Kind;
-                    if (value.Kind == StoredKind.Text)
-                    {
-                        upsertValue.SqliteType = SqliteType.Text;
-                        upsertValue.Value = value.Text;
-                    }
-                    else
-                    {
-                        upsertValue.SqliteType = SqliteType.Integer;
-                        upsertValue.Value = (long)value.Bits;
-                    }
-                    upsert.ExecuteNonQuery();
+                    BindText(upsert!, 1, key);
+                    raw.sqlite3_bind_int64(upsert!, 2, (long)value.Kind);
+                    if (value.Kind == StoredKind.Text) BindText(upsert!, 3, value.Text!);
+                    else raw.sqlite3_bind_int64(upsert!, 3, value.Bits);
+                    Check(db, Run(upsert!));
                 }
                 else
                 {
-                    deleteKey.Value = key;
-                    delete.ExecuteNonQuery();
+                    BindText(delete!, 1, key);
+                    Check(db, Run(delete!));
                 }
             }
-            rc = raw.sqlite3_exec(db, "COMMIT");
+            rc = Run(commit!);
             if (IsBusy(rc)) return false;
-            if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(db).utf8_to_string(), rc);
+            Check(db, rc);
             committed = true;
             return true;
         }
         finally
         {
-            if (!committed && raw.sqlite3_get_autocommit(db) == 0) raw.sqlite3_exec(db, "ROLLBACK");
+            if (!committed && raw.sqlite3_get_autocommit(db) == 0) Run(rollback!);
         }
+    }
+
+    /// <summary>Steps a kept statement to its end and makes it ready for the next use; SQLITE_OK when it went through.</summary>
+    static int Run(sqlite3_stmt statement)
+    {
+        int rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        raw.sqlite3_clear_bindings(statement);
+        return rc is raw.SQLITE_DONE or raw.SQLITE_ROW ? raw.SQLITE_OK : rc;
+    }
+
+    static void Check(sqlite3 db, int rc)
+    {
+        if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(db).utf8_to_string(), rc);
+    }
+
+    /// <summary>The text as UTF-8, its length given, so a NUL inside is kept; SQLite copies it at once.</summary>
+    void BindText(sqlite3_stmt statement, int index, string text)
+    {
+        if (text.Length == 0)
+        {
+            // An empty span would bind no pointer, which SQLite reads as NULL, not as empty text.
+            raw.sqlite3_bind_text(statement, index, utf8z.FromSpan(EmptyText));
+            return;
+        }
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (most > utf8.Length) utf8 = new byte[Math.Max(most, utf8.Length * 2)];
+        int length = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+        raw.sqlite3_bind_text(statement, index, new ReadOnlySpan<byte>(utf8, 0, length));
     }
 
     static bool IsBusy(int rc) => (rc & 0xFF) is SqliteBusy or SqliteLocked;
@@ -269,9 +294,12 @@ internal sealed class SqliteStoreFile : IDisposable
 
     public void Dispose()
     {
-        upsert.Dispose();
-        delete.Dispose();
-        deleteAll.Dispose();
+        begin?.Dispose();
+        commit?.Dispose();
+        rollback?.Dispose();
+        upsert?.Dispose();
+        delete?.Dispose();
+        deleteAll?.Dispose();
         connection.Dispose();
     }
 }

@@ -25,13 +25,36 @@ public static class Keys
     // Level progress. Level n is scene n + 1.
 
     /// <summary>"StarLevel7": best star count of level n.</summary>
-    public static string StarLevel(int level) => "StarLevel" + Decimal(level);
+    public static string StarLevel(int level) => Kept(starLevel, level, "StarLevel");
 
     /// <summary>"Level12", no space: 1 when level n is open.</summary>
-    public static string LevelOpen(int level) => "Level" + Decimal(level);
+    public static string LevelOpen(int level) => Kept(levelOpen, level, "Level");
 
     /// <summary>"Level 2", one space: best time (m.ss) of the level in scene s. Not the unlock flag.</summary>
-    public static string BestTime(int sceneIndex) => "Level " + Decimal(sceneIndex);
+    public static string BestTime(int sceneIndex) => Kept(bestTime, sceneIndex, "Level ");
+
+    /// <summary>
+    /// Makes the keys the level in scene <paramref name="sceneIndex"/> saves when the car parks, as
+    /// the level starts: that frame then builds no key text.
+    /// </summary>
+    public static void KeepLevelKeys(int sceneIndex)
+    {
+        BestTime(sceneIndex);
+        StarLevel(sceneIndex - 1);
+        LevelOpen(sceneIndex);
+    }
+
+    // Each level key is made once a run; a number past the tables is made each time it is asked.
+    const int KeptLevels = 64;
+    static readonly string?[] starLevel = new string?[KeptLevels];
+    static readonly string?[] levelOpen = new string?[KeptLevels];
+    static readonly string?[] bestTime = new string?[KeptLevels];
+
+    static string Kept(string?[] kept, int n, string prefix)
+    {
+        if ((uint)n >= (uint)kept.Length) return prefix + Decimal(n);
+        return kept[n] ??= prefix + Decimal(n);
+    }
 
     // Advertising configuration of project p.
 

@@ -92,6 +92,22 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void Text_of_every_shape_comes_back_as_it_was_saved()
+    {
+        string[] samples = ["", "a\0b", "\uD800 lone", "Ünïcødé 駐車", new string('x', 5000)];
+        using (var store = SqliteKeyValueStore.Open(StorePath))
+        {
+            for (int i = 0; i < samples.Length; i++) store.SetString("t" + i, samples[i]);
+            store.SetString(samples[3], "a key of any text");
+            store.Save();
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(StorePath);
+        for (int i = 0; i < samples.Length; i++) Assert.Equal(samples[i].Replace("\uD800", "\uFFFD"), reopened.GetString("t" + i, "absent"));
+        Assert.Equal("a key of any text", reopened.GetString(samples[3]));
+    }
+
+    [Fact]
     public void Deletes_and_has_key_survive_reopening()
     {
         using (var store = SqliteKeyValueStore.Open(StorePath))

@@ -68,6 +68,18 @@ public class GoalAndClockTests
         Assert.Equal(expected, LoadNextLevel.CompletionText(minutes, seconds));
 
     [Fact]
+    public void The_saved_reading_of_every_whole_second_is_the_number_its_text_reads()
+    {
+        // The best time is the clock's "m.ss" read as a number; worked out without the text, it must be the very same float.
+        for (int m = 0; m < 10_000; m++)
+            for (int s = 0; s < 100; s++)
+                if (ScoreCounter.ClockReading(m, s) != ScoreCounter.ReadClockText(m, s))
+                    Assert.Fail($"{m} min {s} s: {ScoreCounter.ClockReading(m, s):R} against {ScoreCounter.ReadClockText(m, s):R}");
+        foreach (var (m, s) in new[] { (1, 5.5f), (-1, 5f), (3, 59.5f), (0, 100f) })
+            Assert.Equal(ScoreCounter.ReadClockText(m, s), ScoreCounter.ClockReading(m, s));
+    }
+
+    [Fact]
     public void Reaching_the_bay_keeps_the_best_time_freezes_the_level_and_raises_the_flag()
     {
         var store = new MemoryKeyValueStore();

@@ -1,7 +1,13 @@
 using System.Numerics;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Physics;
+using Kerbside.Engine.Platform;
+using Kerbside.Engine.Platform.Ads;
+using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Levels;
+using Kerbside.Game.Scenes;
+using Kerbside.Game.Tests.Ads;
 using Kerbside.Game.Tests.LevelPlay;
 
 namespace Kerbside.Game.Tests.Levels;
@@ -25,6 +31,90 @@ public class LevelMomentAllocationTests
         long allocated = AllocationMeter.SteadyBytes(() => happened = Live(moment, level), () => level = Open(moment, scene));
         Assert.True(happened, $"{moment} did not happen in scene {scene}");
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>
+    /// The autopilot rolls the car onto the bay of a level saved to a real file: the best time,
+    /// the stars and the opened level are written to it in that frame, and the result panel comes up.
+    /// </summary>
+    [Fact]
+    public void The_frame_the_car_parks_and_its_result_is_saved_allocates_nothing()
+    {
+        const int Scene = 2;
+        var folder = Directory.CreateTempSubdirectory("kerbside-park-");
+        var stores = new List<SqliteKeyValueStore>();
+        try
+        {
+            // How long the drive takes, so each pass can start a moment before the bay.
+            int toBay = 0;
+            var dry = Drive(Scene, folder, stores);
+            while (LoadNextLevel.recentScore == null && toBay < 60 * 60) { dry.Frame(); toBay++; }
+            Assert.NotNull(LoadNextLevel.recentScore);
+
+            HeadlessHost host = null!;
+            SqliteKeyValueStore store = null!;
+            long allocated = AllocationMeter.SteadyBytes(() => host.Frames(40), () =>
+            {
+                host = Drive(Scene, folder, stores);
+                store = stores[^1];
+                host.Frames(toBay - 10);
+            });
+
+            Assert.NotNull(LoadNextLevel.recentScore);
+            Assert.True(store.GetFloat(Keys.BestTime(Scene)) > 0f);
+            Assert.Equal(1, store.GetInt(Keys.LevelOpen(Scene)));
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            foreach (var s in stores) s.Dispose();
+            folder.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// A level started the moment the game is: the advert layer comes up while it plays, with the
+    /// make-believe networks' own delays. Asked for consent, the form comes up over the level;
+    /// answered before, the networks start and the first adverts and the banner view load.
+    /// </summary>
+    [Theory]
+    [InlineData("the consent form comes up", true)]
+    [InlineData("the first adverts load", false)]
+    public void The_advert_layer_starting_in_a_level_allocates_nothing(string moment, bool consentAsked)
+    {
+        HeadlessHost host = null!;
+        AdStandIns ads = null!;
+        Final_ads primary = null!;
+        long allocated = AllocationMeter.SteadyBytes(() => host.Frames(6 * 60), () =>
+        {
+            (host, _) = ShippedLevel.Open(19, 0.1f);
+            ads = AdStandIns.Install(host.Runtime, new AdStandInSettings { ConsentRequired = consentAsked });
+            host.Runtime.SetService<IAdFileSource>(new ScriptedAdFileSource(host.Runtime).Reply(AdIdFile.Record("41")));
+            GitHubFileReader.instance = null;
+            var go = host.Runtime.CreateObject(AdsObject.Name);
+            AdsObject.Equip(go, new AdsSettings { AdIdFileAddress = "file:///ads.txt" });
+            primary = go.GetComponent<Final_ads>()!;
+            // The file is read in the first frames after launch.
+            host.Frames(5);
+        });
+        if (consentAsked) Assert.Equal(AdOverlayKind.ConsentForm, ads.Board.Current?.Kind);
+        else Assert.True(primary._interstitialAd != null && primary._rewardedAd != null && primary._bannerView != null, $"{moment}: not every advert loaded");
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>A fresh shipped level on the autopilot, saving to a new file in <paramref name="folder"/>.</summary>
+    static HeadlessHost Drive(int scene, DirectoryInfo folder, List<SqliteKeyValueStore> stores)
+    {
+        LevelFixture.FreshRun();
+        var store = SqliteKeyValueStore.Open(Path.Combine(folder.FullName, $"save{stores.Count}.db"));
+        stores.Add(store);
+        store.SetInt(Keys.PlayerHearts, 3);
+        store.Save();
+        var host = new HeadlessHost(GameScenes.Create(LevelLibrary.FromAssets(), autopilot: true), store) { FrameDelta = 1f / 60f };
+        host.SetScreenSize(1280, 720);
+        PlatformServices.CreateTest().Register(host.Runtime);
+        host.LoadScene(scene);
+        return host;
     }
 
     /// <summary>A fresh level and what the moment touches, found before the measuring starts.</summary>

@@ -7,7 +7,11 @@ namespace Kerbside.Game;
 /// <summary>The level clock: whole seconds and minutes of game time since the level began.</summary>
 public partial class ScoreCounter : Behaviour
 {
-    protected override void OnStarted() => startTime = Time.Now;
+    protected override void OnStarted()
+    {
+        startTime = Time.Now;
+        Keys.KeepLevelKeys(Runtime.Scenes.ActiveIndex);
+    }
 
     protected override void OnFrame()
     {
@@ -46,6 +50,15 @@ public partial class ScoreCounter : Behaviour
 
     /// <summary>Minutes before the point, two-digit seconds after it: 1 min 5 s reads 1.05.</summary>
     public static float ClockReading(int minutes, float seconds)
+    {
+        // The clock's own readings (whole seconds) are worked out without text: the nearest float
+        // to m + s/100, as reading "m.ss" gives it (a test holds the two equal for every such reading).
+        if (minutes >= 0 && seconds >= 0f && seconds < 100f && seconds == MathF.Floor(seconds))
+            return (float)(minutes + seconds / 100.0);
+        return ReadClockText(minutes, seconds);
+    }
+
+    internal static float ReadClockText(int minutes, float seconds)
     {
         string text = minutes.ToString(CultureInfo.InvariantCulture) + " : " + seconds.ToString("00", CultureInfo.InvariantCulture);
         return float.Parse(text.Replace(" : ", "."), CultureInfo.InvariantCulture);

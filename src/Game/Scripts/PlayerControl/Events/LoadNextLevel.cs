@@ -56,6 +56,14 @@ public partial class LoadNextLevel : Behaviour
     /// </summary>
     public static string CompletionText(int m, float s)
     {
+        // The same text as the running clock's reading but at the very start ("00"), so the frame
+        // the car parks takes the reading made ahead instead of building one.
+        if (m == 0 && s == 0f) return BuildCompletionText(m, s);
+        return InGame.TimerText(m, s);
+    }
+
+    internal static string BuildCompletionText(int m, float s)
+    {
         string tm = m.ToString(m < 10 ? "00" : "0", CultureInfo.InvariantCulture);
         return tm + "." + s.ToString("00", CultureInfo.InvariantCulture);
     }
