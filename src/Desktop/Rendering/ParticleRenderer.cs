@@ -130,8 +130,12 @@ sealed class ParticleRenderer : IDisposable
         }
     }
 
-    /// <summary>Inside 3D mode, after the meshes.</summary>
-    public void Draw(ReadOnlySpan<ParticleEmitter> emitters, Vector3 cameraPosition, Quaternion cameraRotation)
+    /// <summary>
+    /// Inside 3D mode, after the meshes. Particles wholly outside <paramref name="sight"/> are left
+    /// out: most of a shower round the car falls beside or above the view, and each one drawn costs
+    /// its corners whether it lands on the picture or not.
+    /// </summary>
+    public void Draw(ReadOnlySpan<ParticleEmitter> emitters, Vector3 cameraPosition, Quaternion cameraRotation, in Frustum sight)
     {
         if (LiveParticles == 0) return;
         var right = Vector3.Transform(Vector3.UnitX, cameraRotation);
@@ -148,8 +152,11 @@ sealed class ParticleRenderer : IDisposable
             if (!pools.TryGetValue(e, out var pool) || pool.Count == 0) continue;
             var c = e.Color;
             float half = e.Size * 0.5f;
+            // Round the whole quad: a streak reaches its length back from its head and half its width aside.
+            float reach = MathF.Max(e.Length, 0f) + half * 1.5f;
             for (int k = 0; k < pool.Count; k++)
             {
+                if (!sight.Intersects(pool.Position[k], reach)) continue;
                 // Fade out over the last quarter of the life.
                 float left = 1f - pool.Age[k] / pool.Life[k];
                 var p = pool.Position[k];
