@@ -32,52 +32,107 @@ sealed class GpuMesh(Mesh[] parts, BoundingSphere[] bounds)
 
 /// <summary>
 /// A ground's patches on the GPU, every level of every patch, uploaded when the ground is first
-/// seen: a patch changing level as the car drives costs the frame nothing.
+/// seen: a patch changing level as the car drives costs the frame nothing. All the corners go up
+/// in one buffer, each patch's once for all its levels (a coarser level's corners are the first
+/// of a finer one's), and patches of one layout share their triangle lists: a snow field is a
+/// few buffers, not four per piece, and about half the memory.
 /// </summary>
 sealed class GpuGround
 {
+    // Where raylib's shaders take a corner's position, texture place and normal.
+    const uint PositionSlot = 0, TexCoordSlot = 1, NormalSlot = 2;
+    /// <summary>Position, texture place, normal: eight floats a corner.</summary>
+    const int CornerFloats = 8;
+
     readonly Mesh[] parts;
+    uint corners;
+    readonly uint[] triangleLists;
 
     public unsafe GpuGround(GroundMesh ground)
     {
-        parts = new Mesh[ground.PatchCount * GroundMesh.Levels];
-        // Every piece passes through the same few buffers on its way to the GPU: a snow field of
-        // hundreds of pieces leaves no garbage and no freed blocks behind.
+        int patchCount = ground.PatchCount;
+        parts = new Mesh[patchCount * GroundMesh.Levels];
         ground.LargestSize(out int most, out int mostIndices);
         var positions = new Vector3[most];
         var normals = new Vector3[most];
         var uvs = new Vector2[most];
         var triangles = new int[mostIndices];
-        var vertexBuffer = (float*)Raylib.MemAlloc((uint)(most * 8 * sizeof(float)));
+        var firstCorner = new int[patchCount];
+        int total = 0;
+        for (int patch = 0; patch < patchCount; patch++)
+        {
+            firstCorner[patch] = total;
+            ground.Size(patch, 0, out int count, out _);
+            total += count;
+        }
+        var shared = new Dictionary<(int Layout, int Level), (uint Buffer, int Count)>();
+        // A patch at a time through one small buffer: no second copy of the whole field is ever made.
+        var vertexData = (float*)Raylib.MemAlloc((uint)(most * CornerFloats * sizeof(float)));
         var indexBuffer = (ushort*)Raylib.MemAlloc((uint)(mostIndices * sizeof(ushort)));
         try
         {
-            for (int patch = 0; patch < ground.PatchCount; patch++)
+            const int cornerBytes = CornerFloats * sizeof(float);
+            corners = Rlgl.LoadVertexBuffer(null, total * cornerBytes, false);
+            for (int patch = 0; patch < patchCount; patch++)
+            {
+                ground.Size(patch, 0, out int count, out _);
+                ground.WriteCorners(patch, 0, positions, normals, uvs);
+                var into = vertexData;
+                for (int i = 0; i < count; i++, into += CornerFloats)
+                {
+                    var p = RaylibSpace.Point(positions[i]);
+                    var n = RaylibSpace.Direction(normals[i]);
+                    into[0] = p.X; into[1] = p.Y; into[2] = p.Z;
+                    into[3] = uvs[i].X; into[4] = uvs[i].Y;
+                    into[5] = n.X; into[6] = n.Y; into[7] = n.Z;
+                }
+                Rlgl.UpdateVertexBuffer(corners, vertexData, count * cornerBytes, firstCorner[patch] * cornerBytes);
+            }
+            for (int patch = 0; patch < patchCount; patch++)
                 for (int level = 0; level < GroundMesh.Levels; level++)
                 {
-                    ground.Size(patch, level, out int count, out int indexCount);
-                    ground.Write(patch, level, positions, normals, uvs, triangles);
-                    var mesh = new Mesh
+                    var key = (ground.LayoutOf(patch), level);
+                    if (!shared.TryGetValue(key, out var list))
                     {
-                        VertexCount = count,
-                        TriangleCount = indexCount / 3,
-                        Vertices = vertexBuffer,
-                        Normals = vertexBuffer + count * 3,
-                        TexCoords = vertexBuffer + count * 6,
-                        Indices = indexBuffer,
-                    };
-                    MeshLibrary.Fill(ref mesh, positions.AsSpan(0, count), normals.AsSpan(0, count), uvs.AsSpan(0, count), triangles.AsSpan(0, indexCount));
-                    Raylib.UploadMesh(ref mesh, false);
-                    mesh.Vertices = mesh.Normals = mesh.TexCoords = null;
-                    mesh.Indices = null;
-                    parts[patch * GroundMesh.Levels + level] = mesh;
+                        ground.Size(patch, level, out _, out int indexCount);
+                        ground.WriteTriangles(patch, level, triangles);
+                        var written = triangles.AsSpan(0, indexCount);
+                        for (int i = 0; i < indexCount; i++) indexBuffer[i] = (ushort)RaylibSpace.TriangleCorner(written, i);
+                        // Made while no patch's vertex array is bound: binding it would tie it to that patch.
+                        Rlgl.DisableVertexArray();
+                        list = (Rlgl.LoadVertexBufferElement(indexBuffer, indexCount * sizeof(ushort), false), indexCount);
+                        shared[key] = list;
+                    }
+                    parts[patch * GroundMesh.Levels + level] = Part(ground, patch, level, firstCorner[patch], list.Buffer, list.Count);
                 }
         }
         finally
         {
-            Raylib.MemFree(vertexBuffer);
+            Raylib.MemFree(vertexData);
             Raylib.MemFree(indexBuffer);
         }
+        triangleLists = new uint[shared.Count];
+        int k = 0;
+        foreach (var list in shared.Values) triangleLists[k++] = list.Buffer;
+    }
+
+    /// <summary>A patch's level: its corners in the shared buffer, its layout's triangle list.</summary>
+    unsafe Mesh Part(GroundMesh ground, int patch, int level, int firstCorner, uint triangleList, int indexCount)
+    {
+        ground.Size(patch, level, out int vertexCount, out _);
+        uint vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.EnableVertexBuffer(corners);
+        int stride = CornerFloats * sizeof(float), at = firstCorner * stride;
+        Rlgl.SetVertexAttribute(PositionSlot, 3, Rlgl.FLOAT, false, stride, at);
+        Rlgl.EnableVertexAttribute(PositionSlot);
+        Rlgl.SetVertexAttribute(TexCoordSlot, 2, Rlgl.FLOAT, false, stride, at + 3 * sizeof(float));
+        Rlgl.EnableVertexAttribute(TexCoordSlot);
+        Rlgl.SetVertexAttribute(NormalSlot, 3, Rlgl.FLOAT, false, stride, at + 5 * sizeof(float));
+        Rlgl.EnableVertexAttribute(NormalSlot);
+        Rlgl.EnableVertexBufferElement(triangleList);
+        Rlgl.DisableVertexArray();
+        return new Mesh { VaoId = vao, VertexCount = vertexCount, TriangleCount = indexCount / 3 };
     }
 
     public long LastUsed;
@@ -87,8 +142,13 @@ sealed class GpuGround
     public void Unload()
     {
         foreach (var part in parts)
-            if (part.VaoId != 0) Raylib.UnloadMesh(part);
+            if (part.VaoId != 0) Rlgl.UnloadVertexArray(part.VaoId);
         Array.Clear(parts);
+        foreach (var list in triangleLists)
+            if (list != 0) Rlgl.UnloadVertexBuffer(list);
+        Array.Clear(triangleLists);
+        if (corners != 0) Rlgl.UnloadVertexBuffer(corners);
+        corners = 0;
     }
 }
 

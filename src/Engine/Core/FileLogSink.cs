@@ -20,6 +20,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     readonly long maxBytes;
     readonly int keptCopies;
     readonly Func<string, Stream> open;
+    readonly LogLine line = new();
+    byte[] bytes = new byte[1024];
     Stream? stream;
     long length;
 
@@ -48,19 +50,31 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     static Stream OpenFile(string path) => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, "", "");
+
+    /// <summary>The line is put together and encoded in buffers the sink keeps: logging makes no garbage.</summary>
+    public void Write(LogLevel level, string first, string second, string third)
     {
         lock (gate)
         {
             if (stream == null) return;
-            var bytes = Utf8.GetBytes(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + LogFormat.Line(level, message) + "\n");
-            if (length > 0 && length + bytes.Length > maxBytes) Rotate();
+            line.Clear();
+            line.Time(DateTime.Now);
+            line.Prefix(level);
+            line.Escaped(first);
+            line.Escaped(second);
+            line.Escaped(third);
+            line.Add('\n');
+            int most = Utf8.GetMaxByteCount(line.Length);
+            if (most > bytes.Length) bytes = new byte[Math.Max(most, bytes.Length * 2)];
+            int count = Utf8.GetBytes(line.Text, bytes);
+            if (length > 0 && length + count > maxBytes) Rotate();
             if (stream == null) return;
             try
             {
-                stream.Write(bytes);
+                stream.Write(bytes, 0, count);
                 stream.Flush();
-                length += bytes.Length;
+                length += count;
             }
             catch (Exception e)
             {

@@ -7,6 +7,9 @@ public enum LogLevel { Info, Warning, Error }
 public interface ILogSink
 {
     void Write(LogLevel level, string message);
+
+    /// <summary>A line in parts (fixed texts and what they name); the game's own sinks write it without joining them first.</summary>
+    void Write(LogLevel level, string first, string second, string third) => Write(level, first + second + third);
 }
 
 /// <summary>The game's log: info, warning and error lines with the exact texts the game gives.</summary>
@@ -19,6 +22,10 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>The line <paramref name="first"/> + <paramref name="second"/> + <paramref name="third"/>, with no text made to join them.</summary>
+    public static void Info(string first, string second, string third = "") => Write(LogLevel.Info, first, second, third);
+    public static void Error(string first, string second, string third = "") => Write(LogLevel.Error, first, second, third);
+
     /// <summary>Never throws: a sink that fails (a closed console, a full disk) loses the line, the game goes on.</summary>
     public static void Write(LogLevel level, string message)
     {
@@ -26,6 +33,16 @@ public static class Log
         for (int i = 0; i < current.Length; i++)
         {
             try { current[i].Write(level, message); }
+            catch (Exception) { }
+        }
+    }
+
+    public static void Write(LogLevel level, string first, string second, string third)
+    {
+        var current = sinks;
+        for (int i = 0; i < current.Length; i++)
+        {
+            try { current[i].Write(level, first, second, third); }
             catch (Exception) { }
         }
     }
@@ -49,10 +66,26 @@ public static class Log
 
 public sealed class ConsoleLogSink : ILogSink
 {
-    public void Write(LogLevel level, string message)
+    readonly LogLine line = new();
+
+    public void Write(LogLevel level, string message) => Write(level, message, "", "");
+
+    public void Write(LogLevel level, string first, string second, string third)
     {
         var writer = level == LogLevel.Info ? Console.Out : Console.Error;
-        writer.WriteLine(LogFormat.Line(level, message));
+        // The console's writer locks itself per call: holding its lock keeps the line whole.
+        lock (writer)
+        {
+            lock (line)
+            {
+                line.Clear();
+                line.Prefix(level);
+                line.Escaped(first);
+                line.Escaped(second);
+                line.Escaped(third);
+                writer.WriteLine(line.Text);
+            }
+        }
     }
 }
 
@@ -90,7 +123,7 @@ public static class LogFormat
         return text.ToString();
     }
 
-    static bool NeedsEscape(char c) =>
+    internal static bool NeedsEscape(char c) =>
         c < 0x20 || (c >= 0x7F && c < 0xA0) || c is '\u2028' or '\u2029' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 }
 

@@ -14,7 +14,7 @@ public sealed class TerrainData
 {
     readonly float[] heights;
     // Collision triangles being made on another core, and the heights they were made from.
-    Task<TriangleMesh>? collision;
+    Task<TerrainMesh>? collision;
     int version, collisionVersion;
 
     public TerrainData(int columns, int rows, Vector2 size)
@@ -57,14 +57,14 @@ public sealed class TerrainData
     }
 
     /// <summary>The collision triangles: the prepared ones if they are still the heights', else made now.</summary>
-    internal TriangleMesh TakeTriangleMesh()
+    internal TerrainMesh TakeTriangleMesh()
     {
         var prepared = collision;
         collision = null;
         return prepared != null && collisionVersion == version ? prepared.Result : BuildTriangleMesh();
     }
 
-    TriangleMesh BuildTriangleMesh() => TerrainMesh.Build(this);
+    TerrainMesh BuildTriangleMesh() => TerrainMesh.Build(this);
 
     /// <summary>Triangles of the grid: two a cell.</summary>
     internal int TriangleCount => (Columns - 1) * (Rows - 1) * 2;

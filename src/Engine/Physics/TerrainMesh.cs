@@ -6,41 +6,163 @@ using Kerbside.Engine.Core;
 namespace Kerbside.Engine.Physics;
 
 /// <summary>
-/// A height grid as Jitter2's triangle mesh, made straight from the grid. Jitter2's own way finds
-/// each triangle's neighbours through a table of every edge, some 20 MB at its height for a big
-/// snow field, all of it thrown away at once; on a grid the neighbours are simply the next
-/// cells'. The mesh is the one Jitter2 would make, to the last bit: same corners, triangles,
-/// neighbours and normals.
+/// A height grid as Jitter2's triangle mesh, holding only the triangles Jitter2 can read: those of
+/// the cells in the world and of their next-door cells (whose normals it compares at an edge).
+/// Every corner of the grid is in it; a cell's two triangles take a free place in it when the
+/// cell or a neighbour goes into the world and give it back when none is left, so a snow field of
+/// a hundred thousand triangles keeps a few thousand (Jitter2's own mesh of all of them is some
+/// 4 MB, and 20 MB more for a moment while it finds the neighbours). What Jitter2 reads for a
+/// triangle in the world is what its own mesh of the whole grid holds, to the last bit: corners,
+/// normal, and neighbours (in their places here).
 /// </summary>
-static class TerrainMesh
+sealed class TerrainMesh
 {
-    static bool? canFill;
+    /// <summary>Cells with a place from the start: the cells of a few cars' ground and their rims.</summary>
+    const int StartPlaces = 2048;
 
-    /// <summary>The grid's triangles, two a cell, as <see cref="TerrainData.BuildMesh"/> lays them out.</summary>
-    public static TriangleMesh Build(TerrainData data)
+    readonly int columns, cellsAcross, cellsDown;
+    /// <summary>Each cell's place in the mesh (its triangles are 2 × place and the next), or -1.</summary>
+    readonly int[] placeOf;
+    int[] cellAt, holders, free;
+    int freeCount;
+    TriangleMesh.Triangle[] triangles;
+    static bool loggedGrowth;
+
+    /// <summary>Jitter2's mesh, to give its triangle shapes.</summary>
+    public TriangleMesh Mesh { get; }
+
+    /// <summary>Every triangle has its own index (the grid triangle's): this Jitter2 lets no mesh be made in parts.</summary>
+    public bool Whole { get; }
+
+    TerrainMesh(TriangleMesh mesh, TerrainData data, bool whole)
     {
-        if (canFill == false) return Made(data);
-        var mesh = (TriangleMesh)RuntimeHelpers.GetUninitializedObject(typeof(TriangleMesh));
-        try
-        {
-            VerticesOf(mesh) = Vertices(data);
-        }
-        catch (MissingFieldException)
-        {
-            canFill = false;
-            Log.Warning("This Jitter2 keeps its mesh differently: the ground's triangles are made its own way");
-            return Made(data);
-        }
-        canFill = true;
-        IndicesOf(mesh) = Triangles(data, mesh.Vertices);
-        return mesh;
+        Mesh = mesh;
+        Whole = whole;
+        columns = data.Columns;
+        cellsAcross = data.Columns - 1;
+        cellsDown = data.Rows - 1;
+        placeOf = whole ? [] : new int[cellsAcross * cellsDown];
+        Array.Fill(placeOf, -1);
+        cellAt = holders = free = [];
+        triangles = [];
+        if (!whole) Grow(StartPlaces);
     }
 
-    /// <summary>Jitter2's own way, from the grid's corners and index list.</summary>
-    static TriangleMesh Made(TerrainData data)
+    /// <summary>The ground of a grid, made in parts when this Jitter2 allows it, else whole its own way.</summary>
+    public static TerrainMesh Build(TerrainData data)
+    {
+        if (TerrainShapes.CanRetarget && FillsMeshes)
+        {
+            var mesh = (TriangleMesh)RuntimeHelpers.GetUninitializedObject(typeof(TriangleMesh));
+            VerticesOf(mesh) = Vertices(data);
+            return new TerrainMesh(mesh, data, false);
+        }
+        return new TerrainMesh(MadeWhole(data), data, true);
+    }
+
+    /// <summary>Jitter2's own mesh of every triangle of the grid, from its corners and index list.</summary>
+    internal static TriangleMesh MadeWhole(TerrainData data)
     {
         data.BuildMesh(out var vertices, out var indices);
         return new TriangleMesh(vertices, indices, true);
+    }
+
+    /// <summary>Where a triangle of a cell with a place is in the mesh.</summary>
+    public int IndexOf(int triangle) => Whole ? triangle : 2 * placeOf[triangle >> 1] + (triangle & 1);
+
+    /// <summary>The grid triangle at an index of the mesh, or -1 for a free place.</summary>
+    internal int TriangleAt(int index)
+    {
+        if (Whole) return index;
+        int cell = cellAt[index >> 1];
+        return cell < 0 ? -1 : 2 * cell + (index & 1);
+    }
+
+    /// <summary>A cell goes into the world: it and its next-door cells take places, and it points at theirs.</summary>
+    public void Enter(int cell)
+    {
+        if (Whole) return;
+        int r = cell / cellsAcross, c = cell - r * cellsAcross;
+        for (int dr = -1; dr <= 1; dr++)
+            for (int dc = -1; dc <= 1; dc++)
+                if ((uint)(r + dr) < (uint)cellsDown && (uint)(c + dc) < (uint)cellsAcross) Hold(cell + dr * cellsAcross + dc);
+        int place = placeOf[cell];
+        ref var first = ref triangles[2 * place];
+        ref var second = ref triangles[2 * place + 1];
+        // As Jitter2 finds them: neighbour A across the edge from B to C, B across C to A, C across A to B.
+        first.NeighborA = r + 1 < cellsDown ? 2 * placeOf[cell + cellsAcross] + 1 : -1;
+        first.NeighborB = 2 * place + 1;
+        first.NeighborC = c > 0 ? 2 * placeOf[cell - 1] + 1 : -1;
+        second.NeighborA = c + 1 < cellsAcross ? 2 * placeOf[cell + 1] : -1;
+        second.NeighborB = r > 0 ? 2 * placeOf[cell - cellsAcross] : -1;
+        second.NeighborC = 2 * place;
+    }
+
+    /// <summary>A cell has left the world: the places nothing in the world still needs are free again.</summary>
+    public void Leave(int cell)
+    {
+        if (Whole) return;
+        int r = cell / cellsAcross, c = cell - r * cellsAcross;
+        for (int dr = -1; dr <= 1; dr++)
+            for (int dc = -1; dc <= 1; dc++)
+            {
+                if ((uint)(r + dr) >= (uint)cellsDown || (uint)(c + dc) >= (uint)cellsAcross) continue;
+                int near = cell + dr * cellsAcross + dc, place = placeOf[near];
+                if (--holders[place] > 0) continue;
+                placeOf[near] = -1;
+                cellAt[place] = -1;
+                free[freeCount++] = place;
+            }
+    }
+
+    void Hold(int cell)
+    {
+        int place = placeOf[cell];
+        if (place < 0)
+        {
+            if (freeCount == 0) Grow(cellAt.Length * 2);
+            place = free[--freeCount];
+            placeOf[cell] = place;
+            cellAt[place] = cell;
+            holders[place] = 0;
+            Write(cell, place);
+        }
+        holders[place]++;
+    }
+
+    /// <summary>A cell's two triangles at its place: (00, 01, 11) and (00, 11, 10), as the whole grid's.</summary>
+    void Write(int cell, int place)
+    {
+        int r = cell / cellsAcross, c = cell - r * cellsAcross;
+        int v00 = r * columns + c, v10 = v00 + 1, v01 = v00 + columns, v11 = v01 + 1;
+        var vertices = Mesh.Vertices;
+        triangles[2 * place] = new TriangleMesh.Triangle(v00, v01, v11) { Normal = Normal(vertices, v00, v01, v11) };
+        triangles[2 * place + 1] = new TriangleMesh.Triangle(v00, v11, v10) { Normal = Normal(vertices, v00, v11, v10) };
+    }
+
+    static JVector Normal(ReadOnlySpan<JVector> vertices, int a, int b, int c) =>
+        JVector.Normalize(JVector.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]));
+
+    /// <summary>Room for more cells: made up front, and only again when more ground than that is near bodies at once.</summary>
+    void Grow(int places)
+    {
+        int had = cellAt.Length;
+        if (had > 0 && !loggedGrowth)
+        {
+            Log.Warning($"More than {had} ground cells near bodies at once: making room for {places}");
+            loggedGrowth = true;
+        }
+        Array.Resize(ref triangles, places * 2);
+        Array.Resize(ref cellAt, places);
+        Array.Resize(ref holders, places);
+        Array.Resize(ref free, places);
+        Array.Fill(cellAt, -1, had, places - had);
+        // Free places are taken lowest first.
+        int added = places - had;
+        Array.Copy(free, 0, free, added, freeCount);
+        for (int i = 0; i < added; i++) free[i] = places - 1 - i;
+        freeCount += added;
+        IndicesOf(Mesh) = triangles;
     }
 
     static JVector[] Vertices(TerrainData data)
@@ -55,43 +177,29 @@ static class TerrainMesh
         return vertices;
     }
 
-    /// <summary>
-    /// Cell (c, r) holds triangle 2k = (00, 01, 11) and 2k + 1 = (00, 11, 10), k = r × cells across
-    /// + c. A triangle's neighbour A lies across its edge from B to C, B across C to A, C across A to B.
-    /// </summary>
-    static TriangleMesh.Triangle[] Triangles(TerrainData data, ReadOnlySpan<JVector> vertices)
-    {
-        int columns = data.Columns, cellsAcross = columns - 1, cellsDown = data.Rows - 1;
-        var triangles = new TriangleMesh.Triangle[cellsAcross * cellsDown * 2];
-        for (int r = 0; r < cellsDown; r++)
-            for (int c = 0; c < cellsAcross; c++)
-            {
-                int k = r * cellsAcross + c;
-                int v00 = r * columns + c, v10 = v00 + 1, v01 = v00 + columns, v11 = v01 + 1;
-                ref var first = ref triangles[2 * k];
-                first = new TriangleMesh.Triangle(v00, v01, v11)
-                {
-                    // The top edge, the diagonal, the left edge.
-                    NeighborA = r + 1 < cellsDown ? 2 * (k + cellsAcross) + 1 : -1,
-                    NeighborB = 2 * k + 1,
-                    NeighborC = c > 0 ? 2 * (k - 1) + 1 : -1,
-                    Normal = Normal(vertices, v00, v01, v11),
-                };
-                ref var second = ref triangles[2 * k + 1];
-                second = new TriangleMesh.Triangle(v00, v11, v10)
-                {
-                    // The right edge, the bottom edge, the diagonal.
-                    NeighborA = c + 1 < cellsAcross ? 2 * (k + 1) : -1,
-                    NeighborB = r > 0 ? 2 * (k - cellsAcross) : -1,
-                    NeighborC = 2 * k,
-                    Normal = Normal(vertices, v00, v11, v10),
-                };
-            }
-        return triangles;
-    }
+    static bool? fillsMeshes;
 
-    static JVector Normal(ReadOnlySpan<JVector> vertices, int a, int b, int c) =>
-        JVector.Normalize(JVector.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]));
+    /// <summary>Whether this Jitter2 keeps a mesh's corners and triangles where they can be set.</summary>
+    static bool FillsMeshes
+    {
+        get
+        {
+            if (fillsMeshes is { } known) return known;
+            var probe = (TriangleMesh)RuntimeHelpers.GetUninitializedObject(typeof(TriangleMesh));
+            try
+            {
+                VerticesOf(probe) = [];
+                IndicesOf(probe) = [];
+                fillsMeshes = true;
+            }
+            catch (MissingFieldException)
+            {
+                fillsMeshes = false;
+                Log.Warning("This Jitter2 keeps its mesh differently: the ground's triangles are all made its own way");
+            }
+            return fillsMeshes.Value;
+        }
+    }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "vertices")]
     static extern ref JVector[] VerticesOf(TriangleMesh mesh);

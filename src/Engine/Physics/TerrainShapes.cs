@@ -22,20 +22,23 @@ sealed class TerrainShapes
     readonly int room;
     static bool loggedOverflow;
 
-    /// <summary>Shapes for the triangles of <paramref name="mesh"/>, <paramref name="room"/> of them made now.</summary>
-    public TerrainShapes(TriangleMesh mesh, int room)
+    /// <summary>
+    /// Shapes for the <paramref name="count"/> triangles of a grid, <paramref name="room"/> of
+    /// them made now; when this Jitter2 lets no shape take another triangle, one for each triangle
+    /// of <paramref name="mesh"/>, which must then be the whole grid.
+    /// </summary>
+    public TerrainShapes(TriangleMesh mesh, int count, int room)
     {
         this.mesh = mesh;
-        int count = mesh.Indices.Length;
+        Count = count;
         this.room = room = Math.Clamp(room, 1, Math.Max(count, 1));
         spare = new Stack<TriangleShape>(room);
         if (count == 0) return;
         // The first shape is triangle 0's in every case, made just as a shape each would make it.
         var first = new TriangleShape(mesh, 0);
         firstId = first.ShapeId;
-        if (!CanRetarget(first))
+        if (!CanRetarget)
         {
-            Log.Warning("This Jitter2 lets no triangle shape be reused: the ground keeps one shape per triangle");
             everyOne = new TriangleShape[count];
             everyOne[0] = first;
             for (int t = 1; t < count; t++) everyOne[t] = new TriangleShape(mesh, t);
@@ -43,17 +46,17 @@ sealed class TerrainShapes
         }
         var made = new TriangleShape[room];
         made[0] = first;
-        for (int i = 1; i < room; i++) made[i] = new TriangleShape(mesh, i);
+        for (int i = 1; i < room; i++) made[i] = new TriangleShape(mesh, 0);
         // The identity numbers of the triangles without a shape of their own yet, taken now, so
         // whatever the level makes next numbers as it did with every triangle made.
         if (count > room) World.RequestId(count - room);
         for (int i = room - 1; i >= 0; i--) spare.Push(made[i]);
     }
 
-    public int Count => mesh.Indices.Length;
+    public int Count { get; }
 
-    /// <summary>The shape for a triangle going into the world.</summary>
-    public TriangleShape Lend(int triangle)
+    /// <summary>The shape for a triangle going into the world, reading the mesh at <paramref name="index"/>.</summary>
+    public TriangleShape Lend(int triangle, int index)
     {
         if (everyOne != null) return everyOne[triangle];
         if (!spare.TryPop(out var shape))
@@ -62,9 +65,9 @@ sealed class TerrainShapes
             // number the level's later objects would have had).
             if (!loggedOverflow) Log.Warning($"More than {room} ground triangles near bodies at once: making more");
             loggedOverflow = true;
-            shape = new TriangleShape(mesh, triangle);
+            shape = new TriangleShape(mesh, index);
         }
-        IndexOf(shape) = triangle;
+        IndexOf(shape) = index;
         IdOf(shape) = firstId + (ulong)triangle;
         return shape;
     }
@@ -75,17 +78,28 @@ sealed class TerrainShapes
         if (everyOne == null) spare.Push(shape);
     }
 
-    static bool CanRetarget(TriangleShape shape)
+    static bool? canRetarget;
+
+    /// <summary>Whether this Jitter2 keeps a triangle shape's triangle and identity where they can be set.</summary>
+    public static bool CanRetarget
     {
-        try
+        get
         {
-            IndexOf(shape) = IndexOf(shape);
-            IdOf(shape) = IdOf(shape);
-            return true;
-        }
-        catch (MissingFieldException)
-        {
-            return false;
+            if (canRetarget is { } known) return known;
+            // A shape never made, so no identity number is used up finding out.
+            var probe = (TriangleShape)RuntimeHelpers.GetUninitializedObject(typeof(TriangleShape));
+            try
+            {
+                IndexOf(probe) = 0;
+                IdOf(probe) = 0;
+                canRetarget = true;
+            }
+            catch (MissingFieldException)
+            {
+                canRetarget = false;
+                Log.Warning("This Jitter2 lets no triangle shape be reused: the ground keeps one shape per triangle");
+            }
+            return canRetarget.Value;
         }
     }
 

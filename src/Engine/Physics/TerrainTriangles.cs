@@ -10,7 +10,8 @@ namespace Kerbside.Engine.Physics;
 /// A terrain's triangles in the physics world only where something moves: before every step the
 /// cells under and around each body (with room for a step of travel and the wheels' rays) are
 /// put in, and cells nothing came near for a while are taken out. A snow field of a hundred
-/// thousand triangles so costs the broad phase a few hundred. Rays anywhere still meet the whole
+/// thousand triangles so costs the broad phase a few hundred, and memory only for those
+/// (<see cref="TerrainMesh"/>, <see cref="TerrainShapes"/>). Rays anywhere still meet the whole
 /// ground: <see cref="Raycast"/> walks the grid cells along the ray.
 /// </summary>
 sealed class TerrainTriangles
@@ -21,8 +22,9 @@ sealed class TerrainTriangles
     internal const int StepsKept = 50;
 
     readonly JBody body;
-    readonly TriangleMesh mesh;
+    readonly TerrainMesh mesh;
     readonly TerrainShapes shapes;
+    readonly int columns;
     readonly int[] lastNeeded;
     readonly int[] liveIndex;
     /// <summary>Triangles in the world at once that fit in the room made up front (cars and their margins).</summary>
@@ -39,21 +41,22 @@ sealed class TerrainTriangles
     readonly float cellWidth, cellDepth, lowest, highest;
     int step = StepsKept + 1;
 
-    TerrainTriangles(JBody body, TriangleMesh mesh, TerrainData data)
+    TerrainTriangles(JBody body, TerrainMesh mesh, TerrainData data)
     {
         this.body = body;
         this.mesh = mesh;
+        columns = data.Columns;
         cellColumns = data.Columns - 1;
         cellRows = data.Rows - 1;
         cellWidth = data.CellWidth;
         cellDepth = data.CellDepth;
-        shapes = new TerrainShapes(mesh, LiveRoom);
+        shapes = new TerrainShapes(mesh.Mesh, data.TriangleCount, LiveRoom);
         lastNeeded = new int[shapes.Count];
         liveIndex = new int[shapes.Count];
         Array.Fill(liveIndex, -1);
         lowest = float.MaxValue;
         highest = float.MinValue;
-        foreach (var v in mesh.Vertices)
+        foreach (var v in mesh.Mesh.Vertices)
         {
             lowest = MathF.Min(lowest, v.Y);
             highest = MathF.Max(highest, v.Y);
@@ -64,7 +67,7 @@ sealed class TerrainTriangles
     public static TerrainTriangles? Create(JBody body, TerrainData data)
     {
         var mesh = data.TakeTriangleMesh();
-        if (mesh.Indices.Length != data.TriangleCount) return null;
+        if (mesh.Whole && mesh.Mesh.Indices.Length != data.TriangleCount) return null;
         return new TerrainTriangles(body, mesh, data);
     }
 
@@ -122,6 +125,8 @@ sealed class TerrainTriangles
                     var shape = liveShapes[i];
                     body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                     shapes.Return(shape);
+                    // The cell's other triangle goes in the same pass: the cell leaves with the second.
+                    if (liveIndex[t ^ 1] < 0) mesh.Leave(t >> 1);
                     int last = live[^1];
                     live[i] = last;
                     liveShapes[i] = liveShapes[^1];
@@ -165,9 +170,11 @@ sealed class TerrainTriangles
     {
         lastNeeded[t] = step;
         if (liveIndex[t] >= 0) return;
+        // A cell's triangles come in together, the first one first.
+        if (liveIndex[t ^ 1] < 0) mesh.Enter(t >> 1);
         liveIndex[t] = live.Count;
         live.Add(t);
-        var shape = shapes.Lend(t);
+        var shape = shapes.Lend(t, mesh.IndexOf(t));
         liveShapes.Add(shape);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
     }
@@ -287,10 +294,13 @@ sealed class TerrainTriangles
     {
         distance = 0f;
         normal = default;
-        var tri = mesh.Indices[t];
-        var a = mesh.Vertices[tri.IndexA].ToVector3();
-        var b = mesh.Vertices[tri.IndexB].ToVector3();
-        var c = mesh.Vertices[tri.IndexC].ToVector3();
+        // The grid's triangles of a cell, as the mesh would hold them: (00, 01, 11) and (00, 11, 10).
+        int cell = t >> 1, row = cell / cellColumns;
+        int v00 = row * columns + (cell - row * cellColumns), v11 = v00 + columns + 1;
+        var vertices = mesh.Mesh.Vertices;
+        var a = vertices[v00].ToVector3();
+        var b = vertices[(t & 1) == 0 ? v00 + columns : v11].ToVector3();
+        var c = vertices[(t & 1) == 0 ? v11 : v00 + 1].ToVector3();
         var ab = b - a;
         var ac = c - a;
         var n = Vector3.Cross(ab, ac);

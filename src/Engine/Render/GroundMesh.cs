@@ -10,7 +10,9 @@ namespace Kerbside.Engine.Render;
 /// (<see cref="Error"/>) as seen from the camera, so a far patch draws only the corners that
 /// show. Neighbours of different levels need not meet exactly: every patch hangs a skirt from its
 /// inner edges, deep enough to fill any gap between them with ground of the edge's own shade.
-/// A patch's mesh is made when it is asked for and is not kept: the host uploads it once.
+/// A patch's mesh is made when it is asked for and is not kept: the host uploads it once, one
+/// set of corners for all its levels (a coarser level's corners come first, <see cref="WriteCorners"/>)
+/// and one triangle list per level for every patch of a layout (<see cref="LayoutOf"/>).
 /// Positions, normals and texture coordinates are those of <see cref="MeshData.FromHeightGrid"/>,
 /// so level 0 is that mesh, cut in patches.
 /// </summary>
@@ -159,12 +161,12 @@ public sealed class GroundMesh
         return Vector3.Normalize(new Vector3(-dx, 1f, -dz));
     }
 
-    /// <summary>Corners and triangle indices of a patch at a level, skirts included.</summary>
+    /// <summary>Corners and triangle indices of a patch at a level, skirts included (a skirt's top is the surface's edge).</summary>
     public void Size(int patch, int level, out int vertexCount, out int indexCount)
     {
-        Layout(patch, level, out _, out _, out _, out _, out int step, out int nc, out int nr, out var edges);
+        Layout(patch, level, out _, out _, out _, out _, out _, out int nc, out int nr, out var edges);
         int skirtPoints = (edges.South ? nc : 0) + (edges.North ? nc : 0) + (edges.West ? nr : 0) + (edges.East ? nr : 0);
-        vertexCount = nc * nr + skirtPoints * 2;
+        vertexCount = nc * nr + skirtPoints;
         indexCount = ((nc - 1) * (nr - 1) + skirtPoints - edges.Count) * 6;
     }
 
@@ -180,6 +182,18 @@ public sealed class GroundMesh
         }
     }
 
+    /// <summary>
+    /// Patches of one layout (cells across and down, and which sides have a skirt) have the same
+    /// triangle lists at every level: only their corners differ.
+    /// </summary>
+    public int LayoutOf(int patch)
+    {
+        Span(patch, out int c0, out int c1, out int r0, out int r1);
+        var edges = EdgesOf(c0, c1, r0, r1);
+        return ((c1 - c0) * (PatchCells + 1) + (r1 - r0)) * 16
+            + (edges.South ? 1 : 0) + (edges.North ? 2 : 0) + (edges.West ? 4 : 0) + (edges.East ? 8 : 0);
+    }
+
     /// <summary>A patch at a level as a mesh of its own.</summary>
     public MeshData Mesh(int patch, int level)
     {
@@ -188,7 +202,8 @@ public sealed class GroundMesh
         var normals = new Vector3[vertexCount];
         var uvs = new Vector2[vertexCount];
         var triangles = new int[indexCount];
-        Write(patch, level, positions, normals, uvs, triangles);
+        WriteCorners(patch, level, positions, normals, uvs);
+        WriteTriangles(patch, level, triangles);
         return new MeshData(positions, normals, uvs, triangles);
     }
 
@@ -197,6 +212,9 @@ public sealed class GroundMesh
         public int Count => (South ? 1 : 0) + (North ? 1 : 0) + (West ? 1 : 0) + (East ? 1 : 0);
     }
 
+    // Skirts only where another patch is next door: the ground's outer edge is never seen from outside.
+    Edges EdgesOf(int c0, int c1, int r0, int r1) => new(r0 > 0, r1 < rows - 1, c0 > 0, c1 < columns - 1);
+
     void Layout(int patch, int level, out int c0, out int c1, out int r0, out int r1, out int step, out int nc, out int nr, out Edges edges)
     {
         level = Math.Clamp(level, 0, Levels - 1);
@@ -204,62 +222,159 @@ public sealed class GroundMesh
         step = 1 << level;
         nc = PointCount(c0, c1, step);
         nr = PointCount(r0, r1, step);
-        // Skirts only where another patch is next door: the ground's outer edge is never seen from outside.
-        edges = new Edges(r0 > 0, r1 < rows - 1, c0 > 0, c1 < columns - 1);
+        edges = EdgesOf(c0, c1, r0, r1);
+    }
+
+    // A patch's corners, each known by where it is: a point of the surface at (column, row) from
+    // the patch's corner, or the foot of a skirt at a point along one of its edges (a skirt's top
+    // is the surface's own corner there).
+    const int Side = PatchCells + 1;
+    const int SurfaceCorners = Side * Side;
+    /// <summary>Every corner any level of any patch can have.</summary>
+    const int CornerKinds = SurfaceCorners + 4 * Side;
+    /// <summary>The most corners a level lays out, skirt tops counted apart.</summary>
+    const int LaidOutMost = SurfaceCorners + 4 * 2 * Side;
+
+    static int SurfaceCorner(int i, int j) => j * Side + i;
+
+    /// <summary>Edges in the order a level lays its skirts: south, north, west, east.</summary>
+    static int SkirtFoot(int edge, int along) => SurfaceCorners + edge * Side + along;
+
+    /// <summary>
+    /// The corners of a level, in its own order (surface row by row, then each skirt's tops and
+    /// feet), as corner kinds; returns how many.
+    /// </summary>
+    int LevelCorners(int patch, int level, Span<int> kinds)
+    {
+        Layout(patch, level, out int c0, out int c1, out int r0, out int r1, out int step, out int nc, out int nr, out var edges);
+        int n = 0;
+        for (int j = 0; j < nr; j++)
+            for (int i = 0; i < nc; i++)
+                kinds[n++] = SurfaceCorner(Point(c0, c1, step, i) - c0, Point(r0, r1, step, j) - r0);
+        for (int edge = 0; edge < 4; edge++)
+        {
+            bool alongRows = edge >= 2;
+            if (!Has(edges, edge)) continue;
+            int count = alongRows ? nr : nc;
+            for (int k = 0; k < count; k++)
+            {
+                int i = alongRows ? (edge == 2 ? 0 : nc - 1) : k, j = alongRows ? k : (edge == 0 ? 0 : nr - 1);
+                kinds[n++] = SurfaceCorner(Point(c0, c1, step, i) - c0, Point(r0, r1, step, j) - r0);
+            }
+            for (int k = 0; k < count; k++)
+                kinds[n++] = SkirtFoot(edge, alongRows ? Point(r0, r1, step, k) - r0 : Point(c0, c1, step, k) - c0);
+        }
+        return n;
+    }
+
+    static bool Has(Edges edges, int edge) => edge switch
+    {
+        0 => edges.South,
+        1 => edges.North,
+        2 => edges.West,
+        _ => edges.East,
+    };
+
+    /// <summary>
+    /// Numbers every corner of a patch, coarsest level's first, so each level's corners are the
+    /// first ones: a level's own count of them from the start. Unused kinds stay -1.
+    /// </summary>
+    void NumberCorners(int patch, int finest, Span<int> number, Span<int> kinds)
+    {
+        number.Fill(-1);
+        int next = 0;
+        for (int level = Levels - 1; level >= finest; level--)
+        {
+            int n = LevelCorners(patch, level, kinds);
+            for (int v = 0; v < n; v++)
+                if (number[kinds[v]] < 0) number[kinds[v]] = next++;
+        }
     }
 
     /// <summary>
-    /// Writes a patch at a level (sized by <see cref="Size"/>): its surface, then a skirt under
-    /// each edge it shares with another patch.
+    /// The corners of a patch down to <paramref name="level"/> (sized by <see cref="Size"/>), in the
+    /// order every coarser level shares: level L draws from the first of them only, so one set of
+    /// corners serves all its levels.
     /// </summary>
-    public void Write(int patch, int level, Span<Vector3> positions, Span<Vector3> normals, Span<Vector2> uvs, Span<int> triangles)
+    public void WriteCorners(int patch, int level, Span<Vector3> positions, Span<Vector3> normals, Span<Vector2> uvs)
     {
-        Layout(patch, level, out int c0, out int c1, out int r0, out int r1, out int step, out int nc, out int nr, out var edges);
-        for (int j = 0; j < nr; j++)
-            for (int i = 0; i < nc; i++)
+        Span<int> number = stackalloc int[CornerKinds];
+        Span<int> kinds = stackalloc int[LaidOutMost];
+        NumberCorners(patch, Math.Clamp(level, 0, Levels - 1), number, kinds);
+        Span(patch, out int c0, out _, out int r0, out _);
+        float depth = skirts[patch];
+        for (int kind = 0; kind < CornerKinds; kind++)
+        {
+            int v = number[kind];
+            if (v < 0) continue;
+            int c, r;
+            bool foot = kind >= SurfaceCorners;
+            if (!foot)
             {
-                int c = Point(c0, c1, step, i), r = Point(r0, r1, step, j);
-                int v = j * nc + i;
-                positions[v] = new Vector3(c * cellSize, Height(c, r), r * cellSize);
-                normals[v] = Normal(c, r);
-                uvs[v] = new Vector2(c, r);
+                c = c0 + kind % Side;
+                r = r0 + kind / Side;
             }
+            else
+            {
+                int edge = (kind - SurfaceCorners) / Side, along = (kind - SurfaceCorners) % Side;
+                // South and north run along a row of the patch, west and east along a column.
+                (c, r) = edge switch
+                {
+                    0 => (c0 + along, r0),
+                    1 => (c0 + along, Math.Min(r0 + PatchCells, rows - 1)),
+                    2 => (c0, r0 + along),
+                    _ => (Math.Min(c0 + PatchCells, columns - 1), r0 + along),
+                };
+            }
+            var top = new Vector3(c * cellSize, Height(c, r), r * cellSize);
+            positions[v] = foot ? top - new Vector3(0f, depth, 0f) : top;
+            normals[v] = Normal(c, r);
+            uvs[v] = new Vector2(c, r);
+        }
+    }
+
+    /// <summary>
+    /// A patch's triangles at a level (sized by <see cref="Size"/>), numbered as the corners of
+    /// <see cref="WriteCorners"/>: its surface, then a skirt under each edge it shares with another
+    /// patch. The same for every patch of one <see cref="LayoutOf"/>.
+    /// </summary>
+    public void WriteTriangles(int patch, int level, Span<int> triangles)
+    {
+        level = Math.Clamp(level, 0, Levels - 1);
+        Span<int> number = stackalloc int[CornerKinds];
+        Span<int> kinds = stackalloc int[LaidOutMost];
+        NumberCorners(patch, level, number, kinds);
+        int corners = LevelCorners(patch, level, kinds);
+        // The level's own order of corners, to the shared numbers.
+        for (int v = 0; v < corners; v++) kinds[v] = number[kinds[v]];
+        var at = kinds[..corners];
+        Layout(patch, level, out _, out _, out _, out _, out _, out int nc, out int nr, out var edges);
         int t = 0;
         for (int j = 0; j < nr - 1; j++)
             for (int i = 0; i < nc - 1; i++)
             {
                 int a = j * nc + i, b = a + 1, d = a + nc, e = d + 1;
                 // As the full grid: clockwise from above, the diagonal from a to e.
-                triangles[t++] = a; triangles[t++] = d; triangles[t++] = e;
-                triangles[t++] = a; triangles[t++] = e; triangles[t++] = b;
+                triangles[t++] = at[a]; triangles[t++] = at[d]; triangles[t++] = at[e];
+                triangles[t++] = at[a]; triangles[t++] = at[e]; triangles[t++] = at[b];
             }
         int next = nc * nr;
-        float depth = skirts[patch];
-        if (edges.South) Skirt(0, 1, nc, -Vector3.UnitZ, depth, positions, normals, uvs, triangles, ref next, ref t);
-        if (edges.North) Skirt((nr - 1) * nc, 1, nc, Vector3.UnitZ, depth, positions, normals, uvs, triangles, ref next, ref t);
-        if (edges.West) Skirt(0, nc, nr, -Vector3.UnitX, depth, positions, normals, uvs, triangles, ref next, ref t);
-        if (edges.East) Skirt(nc - 1, nc, nr, Vector3.UnitX, depth, positions, normals, uvs, triangles, ref next, ref t);
+        // Each wall faces away from the patch: south and east walls wind one way, north and west
+        // the other, as their edges run along +x or +z.
+        if (edges.South) Skirt(at, next, nc, true, triangles, ref next, ref t);
+        if (edges.North) Skirt(at, next, nc, false, triangles, ref next, ref t);
+        if (edges.West) Skirt(at, next, nr, false, triangles, ref next, ref t);
+        if (edges.East) Skirt(at, next, nr, true, triangles, ref next, ref t);
     }
 
-    /// <summary>A wall from an edge's points straight down, facing away from the patch, shaded as the edge.</summary>
-    static void Skirt(int first, int stride, int count, Vector3 outward, float depth,
-        Span<Vector3> positions, Span<Vector3> normals, Span<Vector2> uvs, Span<int> triangles, ref int next, ref int t)
+    /// <summary>A wall from an edge's tops (from <paramref name="first"/>) to its feet (the next <paramref name="count"/>).</summary>
+    static void Skirt(ReadOnlySpan<int> at, int first, int count, bool turn, Span<int> triangles, ref int next, ref int t)
     {
-        for (int k = 0; k < count; k++)
-        {
-            int top = first + k * stride;
-            positions[next + k] = positions[top];
-            positions[next + count + k] = positions[top] - new Vector3(0f, depth, 0f);
-            normals[next + k] = normals[next + count + k] = normals[top];
-            uvs[next + k] = uvs[next + count + k] = uvs[top];
-        }
         for (int k = 0; k < count - 1; k++)
         {
-            int p = next + k, q = p + 1, pl = p + count, ql = q + count;
-            // (B - A) x (C - A) must point outward.
-            bool keep = Vector3.Dot(Vector3.Cross(positions[ql] - positions[p], positions[pl] - positions[p]), outward) > 0f;
-            triangles[t++] = p; triangles[t++] = keep ? ql : pl; triangles[t++] = keep ? pl : ql;
-            triangles[t++] = p; triangles[t++] = keep ? q : ql; triangles[t++] = keep ? ql : q;
+            int p = at[first + k], q = at[first + k + 1], pl = at[first + count + k], ql = at[first + count + k + 1];
+            triangles[t++] = p; triangles[t++] = turn ? ql : pl; triangles[t++] = turn ? pl : ql;
+            triangles[t++] = p; triangles[t++] = turn ? q : ql; triangles[t++] = turn ? ql : q;
         }
         next += count * 2;
     }

@@ -21,7 +21,7 @@ public partial class AdsManager
 
     public void OnAdsAdLoaded(string placementId)
     {
-        Log.Info("Ad Loaded: " + placementId);
+        Log.Info("Ad Loaded: ", placementId);
         if (IsInterstitial(placementId)) _isInterstitialAdLoaded = true;
         else if (IsRewarded(placementId)) _isRewardedAdLoaded = true;
     }
@@ -36,13 +36,13 @@ public partial class AdsManager
     public void OnAdsShowFailure(string placementId, SecondNetworkShowError error, string message) =>
         Log.Info("Error showing Ad Unit " + placementId + ": " + error + " - " + message);
 
-    public void OnAdsShowStart(string placementId) => Log.Info("Ad Started: " + placementId);
+    public void OnAdsShowStart(string placementId) => Log.Info("Ad Started: ", placementId);
 
-    public void OnAdsShowClick(string placementId) => Log.Info("Ad Clicked: " + placementId);
+    public void OnAdsShowClick(string placementId) => Log.Info("Ad Clicked: ", placementId);
 
     public void OnAdsShowComplete(string placementId, ShowCompletion completion)
     {
-        Log.Info("Ad Completed: " + placementId);
+        Log.Info("Ad Completed: ", placementId);
         if (IsInterstitial(placementId))
         {
             _isInterstitialAdLoaded = false;

@@ -60,6 +60,9 @@ public partial class AdsManager : Behaviour, ISecondNetworkInitListener, ISecond
     }
 
     ISecondNetworkSdk? sdk;
+    // The banner's handlers, made once: a method handed over as it is would be a new delegate at every request.
+    Action? bannerLoaded, bannerShown, bannerHidden, bannerClicked;
+    Action<string>? bannerError;
 
     internal bool IsBannerAdLoaded => _isBannerAdLoaded;
 
@@ -73,6 +76,7 @@ public partial class AdsManager : Behaviour, ISecondNetworkInitListener, ISecond
         // A copy that is already on its way out (a second ads object) neither takes over nor starts the SDK.
         if (GameObject.DestroyPending) return;
         instance = this;
+        (bannerLoaded, bannerShown, bannerHidden, bannerClicked, bannerError) = (OnBannerLoaded, OnBannerShown, OnBannerHidden, OnBannerClicked, OnBannerError);
         var network = Runtime.GetService<ISecondNetworkSdk>();
         if (network == null)
         {
@@ -90,14 +94,14 @@ public partial class AdsManager : Behaviour, ISecondNetworkInitListener, ISecond
         LoadBannerAd();
     }
 
-    public void LoadBannerAd() => sdk?.LoadBanner(_androidBannerAdUnitId, OnBannerLoaded, OnBannerError);
+    public void LoadBannerAd() => sdk?.LoadBanner(_androidBannerAdUnitId, bannerLoaded!, bannerError!);
 
     public void ShowBannerAd(BannerAnchor position)
     {
         if (_isBannerAdLoaded || sdk == null) return;
         sdk.SetBannerPosition(position);
-        sdk.LoadBanner(BannerPlacement, OnBannerLoaded, OnBannerError);
-        sdk.ShowBanner(BannerPlacement, OnBannerShown, OnBannerHidden, OnBannerClicked);
+        sdk.LoadBanner(BannerPlacement, bannerLoaded!, bannerError!);
+        sdk.ShowBanner(BannerPlacement, bannerShown!, bannerHidden!, bannerClicked!);
     }
 
     public void HideBannerAd() => sdk?.HideBanner(false);
@@ -143,7 +147,7 @@ public partial class AdsManager : Behaviour, ISecondNetworkInitListener, ISecond
 
     void OnBannerError(string message)
     {
-        Log.Error("Banner ad failed to load: " + message);
+        Log.Error("Banner ad failed to load: ", message);
         _isBannerAdLoaded = false;
     }
 

@@ -8,6 +8,48 @@ namespace Kerbside.Game;
 // Every notification arrives on the main loop (the SDK is wrapped on wake-up).
 public partial class Final_ads
 {
+    /// <summary>The game asks for adverts without targeting: one request serves every load.</summary>
+    static readonly AdRequest NoTargeting = new();
+
+    // Each advert's handlers, made once with the manager; every loaded advert gets the same ones.
+    Action<AdValue>? interstitialPaid, rewardedPaid;
+    Action? interstitialImpression, interstitialClicked, interstitialOpened, interstitialClosed;
+    Action? rewardedImpression, rewardedClicked, rewardedOpened, rewardedClosed;
+    Action<AdError>? interstitialFailed, rewardedFailed;
+
+    void MakeAdvertHandlers()
+    {
+        interstitialPaid = value => Log.Info(string.Format("Interstitial ad paid {0} {1}.", value.Value, value.CurrencyCode));
+        interstitialImpression = () => Log.Info("Interstitial ad recorded an impression.");
+        interstitialClicked = () => Log.Info("Interstitial ad was clicked.");
+        interstitialOpened = () => Log.Info("Interstitial ad full screen content opened.");
+        interstitialClosed = () =>
+        {
+            Log.Info("Interstitial ad full screen content closed.");
+            LoadInterstitialAd();
+        };
+        interstitialFailed = error =>
+        {
+            Log.Error("Interstitial ad failed to open full screen content with error : " + error);
+            LoadInterstitialAd();
+        };
+        rewardedPaid = value => Log.Info(string.Format("Rewarded ad paid {0} {1}.", value.Value, value.CurrencyCode));
+        rewardedImpression = () => Log.Info("Rewarded ad recorded an impression.");
+        rewardedClicked = () => Log.Info("Rewarded ad was clicked.");
+        rewardedOpened = () => Log.Info("Rewarded ad full screen content opened.");
+        // The spent advert is destroyed here, before the screens' handlers run: they hear it anyway.
+        rewardedClosed = () =>
+        {
+            Log.Info("Rewarded ad full screen content closed.");
+            LoadRewardedAd();
+        };
+        rewardedFailed = error =>
+        {
+            Log.Error("Rewarded ad failed to open full screen content with error : " + error);
+            LoadRewardedAd();
+        };
+    }
+
     public void CreateBannerView()
     {
         if (ads == null) return;
@@ -39,7 +81,7 @@ public partial class Final_ads
         if (ads == null) return;
         if (_interstitialAd != null) DestroyInterstitialAd();
         Log.Info("Loading interstitial ad.");
-        ads.LoadInterstitial(Interstitial_adUnitId, new AdRequest(), OnInterstitialLoaded);
+        ads.LoadInterstitial(Interstitial_adUnitId, NoTargeting, interstitialLoaded!);
     }
 
     void OnInterstitialLoaded(IInterstitialAdvert? ad, AdError? error)
@@ -54,7 +96,7 @@ public partial class Final_ads
             Log.Error("Unexpected error: Interstitial load event fired with null ad and null error.");
             return;
         }
-        Log.Info("Interstitial ad loaded with response : " + ad.GetResponseInfo());
+        Log.Info("Interstitial ad loaded with response : ", ad.GetResponseInfo());
         _interstitialAd = ad;
         RegisterEventHandlers(ad);
     }
@@ -85,20 +127,12 @@ public partial class Final_ads
 
     void RegisterEventHandlers(IInterstitialAdvert ad)
     {
-        ad.Paid += value => Log.Info(string.Format("Interstitial ad paid {0} {1}.", value.Value, value.CurrencyCode));
-        ad.ImpressionRecorded += () => Log.Info("Interstitial ad recorded an impression.");
-        ad.Clicked += () => Log.Info("Interstitial ad was clicked.");
-        ad.FullScreenContentOpened += () => Log.Info("Interstitial ad full screen content opened.");
-        ad.FullScreenContentClosed += () =>
-        {
-            Log.Info("Interstitial ad full screen content closed.");
-            LoadInterstitialAd();
-        };
-        ad.FullScreenContentFailed += error =>
-        {
-            Log.Error("Interstitial ad failed to open full screen content with error : " + error);
-            LoadInterstitialAd();
-        };
+        ad.Paid += interstitialPaid;
+        ad.ImpressionRecorded += interstitialImpression;
+        ad.Clicked += interstitialClicked;
+        ad.FullScreenContentOpened += interstitialOpened;
+        ad.FullScreenContentClosed += interstitialClosed;
+        ad.FullScreenContentFailed += interstitialFailed;
     }
 
     // Rewarded.
@@ -108,7 +142,7 @@ public partial class Final_ads
         if (ads == null) return;
         if (_rewardedAd != null) DestroyRewardedAd();
         Log.Info("Loading rewarded ad.");
-        ads.LoadRewarded(Rewarded_adUnitId, new AdRequest(), OnRewardedLoaded);
+        ads.LoadRewarded(Rewarded_adUnitId, NoTargeting, rewardedLoaded!);
     }
 
     void OnRewardedLoaded(IRewardedAdvert? ad, AdError? error)
@@ -123,7 +157,7 @@ public partial class Final_ads
             Log.Error("Unexpected error: Rewarded load event fired with null ad and null error.");
             return;
         }
-        Log.Info("Rewarded ad loaded with response : " + ad.GetResponseInfo());
+        Log.Info("Rewarded ad loaded with response : ", ad.GetResponseInfo());
         _rewardedAd = ad;
         RegisterEventHandlers(ad);
     }
@@ -151,20 +185,11 @@ public partial class Final_ads
 
     void RegisterEventHandlers(IRewardedAdvert ad)
     {
-        ad.Paid += value => Log.Info(string.Format("Rewarded ad paid {0} {1}.", value.Value, value.CurrencyCode));
-        ad.ImpressionRecorded += () => Log.Info("Rewarded ad recorded an impression.");
-        ad.Clicked += () => Log.Info("Rewarded ad was clicked.");
-        ad.FullScreenContentOpened += () => Log.Info("Rewarded ad full screen content opened.");
-        // The spent advert is destroyed here, before the screens' handlers run: they hear it anyway.
-        ad.FullScreenContentClosed += () =>
-        {
-            Log.Info("Rewarded ad full screen content closed.");
-            LoadRewardedAd();
-        };
-        ad.FullScreenContentFailed += error =>
-        {
-            Log.Error("Rewarded ad failed to open full screen content with error : " + error);
-            LoadRewardedAd();
-        };
+        ad.Paid += rewardedPaid;
+        ad.ImpressionRecorded += rewardedImpression;
+        ad.Clicked += rewardedClicked;
+        ad.FullScreenContentOpened += rewardedOpened;
+        ad.FullScreenContentClosed += rewardedClosed;
+        ad.FullScreenContentFailed += rewardedFailed;
     }
 }

@@ -23,7 +23,7 @@ public partial class Final_ads
             Debug: new ConsentDebugSettings(ConsentDebugRegion.Eea, [deviceId]));
         try
         {
-            consent.RequestUpdate(request, OnConsentInfoUpdated);
+            consent.RequestUpdate(request, consentInfoUpdated!);
         }
         catch (Exception e)
         {
@@ -42,7 +42,7 @@ public partial class Final_ads
             return;
         }
         var sdk = consent!;
-        Log.Info(string.Format("Current consent status: {0}", sdk.State));
+        Log.Info(ConsentStatusLine(sdk.State));
         if (sdk.IsConsentFormAvailable)
         {
             ShowConsentForm();
@@ -55,7 +55,7 @@ public partial class Final_ads
     void ShowConsentForm()
     {
         Log.Info("Attempting to show consent form");
-        consent!.LoadForm(OnConsentFormLoaded);
+        consent!.LoadForm(consentFormLoaded!);
     }
 
     void OnConsentFormLoaded(IConsentForm? form, ConsentError? error)
@@ -73,7 +73,7 @@ public partial class Final_ads
             InitializeAds();
             return;
         }
-        form.Show(OnConsentFormDismissed);
+        form.Show(consentFormDismissed!);
     }
 
     void OnConsentFormDismissed(ConsentError? error)
@@ -86,6 +86,12 @@ public partial class Final_ads
         else KeepConsentAnswer();
         InitializeAds();
     }
+
+    static readonly string[] ConsentStatusLines = Array.ConvertAll(Enum.GetNames<ConsentState>(), name => "Current consent status: " + name);
+
+    /// <summary>"Current consent status: " and the state's name, made once for every state.</summary>
+    static string ConsentStatusLine(ConsentState state) =>
+        (uint)state < (uint)ConsentStatusLines.Length ? ConsentStatusLines[(int)state] : "Current consent status: " + state;
 
     /// <summary>The answer is kept, so the question is asked once; the settings can change it later.</summary>
     void KeepConsentAnswer()

@@ -166,6 +166,41 @@ public class GroundMeshTests
     }
 
     [Fact]
+    public void Every_level_draws_from_the_full_levels_corners_with_triangles_shared_by_patches_of_one_layout()
+    {
+        // Three patches across and down, the last ones short: interior, edge and corner layouts.
+        const int columns = 40, rows = 37;
+        var ground = GroundMesh.FromHeightGrid(Hills(columns, rows), columns, rows, Cell)!;
+        var byLayout = new Dictionary<(int, int), int[]>();
+        for (int patch = 0; patch < ground.PatchCount; patch++)
+        {
+            ground.Size(patch, 0, out int all, out _);
+            var positions = new Vector3[all];
+            var normals = new Vector3[all];
+            var uvs = new Vector2[all];
+            ground.WriteCorners(patch, 0, positions, normals, uvs);
+            for (int level = 0; level < GroundMesh.Levels; level++)
+            {
+                var own = ground.Mesh(patch, level);
+                ground.Size(patch, level, out _, out int indexCount);
+                var triangles = new int[indexCount];
+                ground.WriteTriangles(patch, level, triangles);
+                // What the GPU draws for the level from the one set of corners is the level's own mesh.
+                for (int i = 0; i < indexCount; i++)
+                {
+                    int shared = triangles[i], mine = own.Triangles[i];
+                    Assert.True((positions[shared], normals[shared], uvs[shared]) == (own.Positions[mine], own.Normals[mine], own.Uvs[mine]),
+                        $"patch {patch} level {level}: corner {i} of its triangles is another corner in the shared set");
+                }
+                if (byLayout.TryGetValue((ground.LayoutOf(patch), level), out var first))
+                    Assert.Equal(first, triangles);
+                else byLayout[(ground.LayoutOf(patch), level)] = triangles;
+            }
+        }
+        Assert.Equal(9 * GroundMesh.Levels, byLayout.Count);
+    }
+
+    [Fact]
     public void Far_and_flat_patches_take_coarser_levels_than_near_bumpy_ones()
     {
         const int columns = 33, rows = 17;

@@ -2,10 +2,12 @@ using System.Numerics;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Platform;
+using Kerbside.Engine.Platform.Ads;
 using Kerbside.Engine.Storage;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Levels;
 using Kerbside.Game.Scenes;
+using Kerbside.Game.Tests.Ads;
 using Kerbside.Game.Tests.LevelPlay;
 
 namespace Kerbside.Game.Tests.Levels;
@@ -68,6 +70,36 @@ public class LevelMomentAllocationTests
             foreach (var s in stores) s.Dispose();
             folder.Delete(recursive: true);
         }
+    }
+
+    /// <summary>
+    /// A level started the moment the game is: the advert layer comes up while it plays, with the
+    /// make-believe networks' own delays. Asked for consent, the form comes up over the level;
+    /// answered before, the networks start and the first adverts and the banner view load.
+    /// </summary>
+    [Theory]
+    [InlineData("the consent form comes up", true)]
+    [InlineData("the first adverts load", false)]
+    public void The_advert_layer_starting_in_a_level_allocates_nothing(string moment, bool consentAsked)
+    {
+        HeadlessHost host = null!;
+        AdStandIns ads = null!;
+        Final_ads primary = null!;
+        long allocated = AllocationMeter.SteadyBytes(() => host.Frames(6 * 60), () =>
+        {
+            (host, _) = ShippedLevel.Open(19, 0.1f);
+            ads = AdStandIns.Install(host.Runtime, new AdStandInSettings { ConsentRequired = consentAsked });
+            host.Runtime.SetService<IAdFileSource>(new ScriptedAdFileSource(host.Runtime).Reply(AdIdFile.Record("41")));
+            GitHubFileReader.instance = null;
+            var go = host.Runtime.CreateObject(AdsObject.Name);
+            AdsObject.Equip(go, new AdsSettings { AdIdFileAddress = "file:///ads.txt" });
+            primary = go.GetComponent<Final_ads>()!;
+            // The file is read in the first frames after launch.
+            host.Frames(5);
+        });
+        if (consentAsked) Assert.Equal(AdOverlayKind.ConsentForm, ads.Board.Current?.Kind);
+        else Assert.True(primary._interstitialAd != null && primary._rewardedAd != null && primary._bannerView != null, $"{moment}: not every advert loaded");
+        Assert.Equal(0, allocated);
     }
 
     /// <summary>A fresh shipped level on the autopilot, saving to a new file in <paramref name="folder"/>.</summary>

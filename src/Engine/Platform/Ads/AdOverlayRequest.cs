@@ -108,6 +108,14 @@ public sealed class AdOverlayRequest
         return true;
     }
 
+    /// <summary>A request that has ended shown again, as new (the consent form keeps its one overlay).</summary>
+    internal void Reopen()
+    {
+        End = AdOverlayEnd.Open;
+        SecondsLeft = Duration;
+        RewardEarned = false;
+    }
+
     internal void Tick(float realSeconds)
     {
         if (!IsOpen || !IsAdvert) return;

@@ -9,8 +9,9 @@ namespace Kerbside.Engine.Platform.Ads;
 /// </summary>
 public sealed class AdStandInClock(Runtime runtime) : IRuntimeSystem
 {
-    readonly List<(double Due, Action Action)> pending = [];
-    readonly List<Action> due = [];
+    // Room for every request a network has out at once, so asking grows no list mid-level.
+    readonly List<(double Due, Action Action)> pending = new(16);
+    readonly List<Action> due = new(16);
 
     public int Pending => pending.Count;
 

@@ -34,11 +34,19 @@ public sealed class AdStandIns
         var set = new AdStandIns(runtime, settings ?? new AdStandInSettings());
         runtime.AddSystem(set.Clock);
         runtime.AddSystem(set.Board);
+        runtime.AddSystem(new SpareAdverts(set.Primary));
         runtime.SetService<IPrimaryAdSdk>(set.Primary);
         runtime.SetService<IConsentSdk>(set.Consent);
         runtime.SetService<ISecondNetworkSdk>(set.SecondNetwork);
         runtime.SetService(set.Board);
         runtime.SetService(set);
         return set;
+    }
+
+    /// <summary>The primary network's adverts are made ahead again as every scene loads.</summary>
+    sealed class SpareAdverts(StandInPrimaryAdSdk primary) : IRuntimeSystem
+    {
+        public void OnFrameStage(FrameStage stage) { }
+        public void OnSceneLoaded(Scene scene) => primary.MakeSpares();
     }
 }

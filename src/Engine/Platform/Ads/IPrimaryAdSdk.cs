@@ -17,6 +17,12 @@ public interface IPrimaryAdSdk
 
     /// <summary>A view with no advert in it yet; <see cref="IBannerView.Load"/> fills it.</summary>
     IBannerView CreateBannerView(string adUnitId, BannerSize size, BannerPosition position);
+
+    /// <summary>
+    /// The game will load from this ad unit: the SDK may make ready now what its answers for it
+    /// need (the stand-in makes its texts and a banner view). Asks for nothing; loads need no call of it.
+    /// </summary>
+    void Expect(string adUnitId) { }
 }
 
 /// <summary>What every loaded full-screen advert offers. Handlers of each notification run in the order they subscribed.</summary>

@@ -2,16 +2,23 @@ using Kerbside.Engine.Core;
 
 namespace Kerbside.Engine.Platform.Ads;
 
-/// <summary>The consent SDK with every answer handed to the main loop first.</summary>
+/// <summary>The consent SDK with every answer handed to the main loop first, through relays kept for use again.</summary>
 public sealed class MainLoopConsentSdk : IConsentSdk
 {
     readonly IConsentSdk inner;
     readonly MainLoopDispatcher dispatcher;
+    readonly KeptCalls<UpdateRelay> updates;
+    readonly KeptCalls<FormRelay> forms;
+    readonly KeptCalls<DismissRelay> dismissals;
 
     MainLoopConsentSdk(IConsentSdk inner, MainLoopDispatcher dispatcher)
     {
         this.inner = inner;
         this.dispatcher = dispatcher;
+        updates = new(() => new UpdateRelay(this));
+        forms = new(() => new FormRelay(this));
+        dismissals = new(() => new DismissRelay(this));
+        keptForm = new Form(this);
     }
 
     public static IConsentSdk Wrap(IConsentSdk sdk, MainLoopDispatcher dispatcher) =>
@@ -22,14 +29,124 @@ public sealed class MainLoopConsentSdk : IConsentSdk
 
     public void ResetStoredState() => inner.ResetStoredState();
 
-    public void RequestUpdate(ConsentRequest request, Action<ConsentError?> done) =>
-        inner.RequestUpdate(request, error => dispatcher.Post(() => done(error)));
-
-    public void LoadForm(Action<IConsentForm?, ConsentError?> done) =>
-        inner.LoadForm((form, error) => dispatcher.Post(() => done(form == null ? null : new Form(form, dispatcher), error)));
-
-    sealed class Form(IConsentForm inner, MainLoopDispatcher dispatcher) : IConsentForm
+    public void RequestUpdate(ConsentRequest request, Action<ConsentError?> done)
     {
-        public void Show(Action<ConsentError?> dismissed) => inner.Show(error => dispatcher.Post(() => dismissed(error)));
+        var relay = updates.Take();
+        relay.Done = done;
+        inner.RequestUpdate(request, relay.Heard);
+    }
+
+    public void LoadForm(Action<IConsentForm?, ConsentError?> done)
+    {
+        var relay = forms.Take();
+        relay.Done = done;
+        inner.LoadForm(relay.Heard);
+    }
+
+    sealed class UpdateRelay
+    {
+        readonly MainLoopConsentSdk sdk;
+        public readonly Action<ConsentError?> Heard;
+        readonly Action post;
+        public Action<ConsentError?>? Done;
+        ConsentError? error;
+
+        public UpdateRelay(MainLoopConsentSdk sdk)
+        {
+            this.sdk = sdk;
+            Heard = e =>
+            {
+                error = e;
+                sdk.dispatcher.Post(post!);
+            };
+            post = Run;
+        }
+
+        void Run()
+        {
+            var (done, answer) = (Done!, error);
+            (Done, error) = (null, null);
+            sdk.updates.Give(this);
+            done(answer);
+        }
+    }
+
+    sealed class FormRelay
+    {
+        readonly MainLoopConsentSdk sdk;
+        public readonly Action<IConsentForm?, ConsentError?> Heard;
+        readonly Action post;
+        public Action<IConsentForm?, ConsentError?>? Done;
+        IConsentForm? form;
+        ConsentError? error;
+
+        public FormRelay(MainLoopConsentSdk sdk)
+        {
+            this.sdk = sdk;
+            Heard = (f, e) =>
+            {
+                (form, error) = (f, e);
+                sdk.dispatcher.Post(post!);
+            };
+            post = Run;
+        }
+
+        void Run()
+        {
+            var (done, loaded, answer) = (Done!, form, error);
+            (Done, form, error) = (null, null, null);
+            sdk.forms.Give(this);
+            done(loaded == null ? null : sdk.FormOf(loaded), answer);
+        }
+    }
+
+    // The wrapper of the inner service's form, made ahead: a service that hands out the same form
+    // each time (the stand-in does) gets the same wrapper; another form gets one of its own.
+    readonly Form keptForm;
+
+    Form FormOf(IConsentForm innerForm)
+    {
+        keptForm.Inner ??= innerForm;
+        return ReferenceEquals(keptForm.Inner, innerForm) ? keptForm : new Form(this) { Inner = innerForm };
+    }
+
+    sealed class Form(MainLoopConsentSdk sdk) : IConsentForm
+    {
+        public IConsentForm? Inner;
+
+        public void Show(Action<ConsentError?> dismissed)
+        {
+            var relay = sdk.dismissals.Take();
+            relay.Done = dismissed;
+            Inner!.Show(relay.Heard);
+        }
+    }
+
+    sealed class DismissRelay
+    {
+        readonly MainLoopConsentSdk sdk;
+        public readonly Action<ConsentError?> Heard;
+        readonly Action post;
+        public Action<ConsentError?>? Done;
+        ConsentError? error;
+
+        public DismissRelay(MainLoopConsentSdk sdk)
+        {
+            this.sdk = sdk;
+            Heard = e =>
+            {
+                error = e;
+                sdk.dispatcher.Post(post!);
+            };
+            post = Run;
+        }
+
+        void Run()
+        {
+            var (done, answer) = (Done!, error);
+            (Done, error) = (null, null);
+            sdk.dismissals.Give(this);
+            done(answer);
+        }
     }
 }

@@ -12,46 +12,209 @@ public sealed class MainLoopPrimaryAdSdk : IPrimaryAdSdk
     readonly IPrimaryAdSdk inner;
     readonly MainLoopDispatcher dispatcher;
 
+    readonly KeptCalls<InitRelay> inits;
+    readonly KeptCalls<LoadRelay> loads;
+    // Wrappers made ahead (with the SDK and, given the runtime, at every scene load), one handed
+    // out per loaded advert: an answer that lands mid-level makes none. Never used twice.
+    readonly Stack<MainLoopInterstitialAdvert> spareInterstitials = new(SpareWrappers);
+    readonly Stack<MainLoopRewardedAdvert> spareRewarded = new(SpareWrappers);
+
+    const int SpareWrappers = 2;
+
     MainLoopPrimaryAdSdk(IPrimaryAdSdk inner, MainLoopDispatcher dispatcher)
     {
         this.inner = inner;
         this.dispatcher = dispatcher;
+        inits = new(() => new InitRelay(this));
+        loads = new(() => new LoadRelay(this), ahead: 2);
+        MakeSpares();
     }
 
     public static IPrimaryAdSdk Wrap(IPrimaryAdSdk sdk, MainLoopDispatcher dispatcher) =>
         sdk is MainLoopPrimaryAdSdk ? sdk : new MainLoopPrimaryAdSdk(sdk, dispatcher);
 
-    public void Initialize(Action<IReadOnlyList<AdapterStatus>> done) =>
-        inner.Initialize(status => dispatcher.Post(() => done(status)));
+    /// <summary>As <see cref="Wrap(IPrimaryAdSdk, MainLoopDispatcher)"/>; the wrappers it hands out are made ahead again at every scene load.</summary>
+    public static IPrimaryAdSdk Wrap(IPrimaryAdSdk sdk, Runtime runtime)
+    {
+        if (sdk is MainLoopPrimaryAdSdk) return sdk;
+        var wrapped = new MainLoopPrimaryAdSdk(sdk, runtime.Dispatcher);
+        runtime.AddSystem(new SpareMaker(wrapped));
+        return wrapped;
+    }
 
-    public void LoadInterstitial(string adUnitId, AdRequest request, Action<IInterstitialAdvert?, AdError?> done) =>
-        inner.LoadInterstitial(adUnitId, request, (ad, error) => dispatcher.Post(() =>
-            done(ad == null ? null : new MainLoopInterstitialAdvert(ad, dispatcher), error)));
+    sealed class SpareMaker(MainLoopPrimaryAdSdk sdk) : IRuntimeSystem
+    {
+        public void OnFrameStage(FrameStage stage) { }
+        public void OnSceneLoaded(Scene scene) => sdk.MakeSpares();
+    }
 
-    public void LoadRewarded(string adUnitId, AdRequest request, Action<IRewardedAdvert?, AdError?> done) =>
-        inner.LoadRewarded(adUnitId, request, (ad, error) => dispatcher.Post(() =>
-            done(ad == null ? null : new MainLoopRewardedAdvert(ad, dispatcher), error)));
+    void MakeSpares()
+    {
+        lock (spareInterstitials)
+        {
+            while (spareInterstitials.Count < SpareWrappers) spareInterstitials.Push(new MainLoopInterstitialAdvert(dispatcher));
+            while (spareRewarded.Count < SpareWrappers) spareRewarded.Push(new MainLoopRewardedAdvert(dispatcher));
+        }
+    }
+
+    MainLoopInterstitialAdvert WrapperOf(IInterstitialAdvert ad)
+    {
+        MainLoopInterstitialAdvert? kept = null;
+        lock (spareInterstitials)
+        {
+            if (spareInterstitials.Count > 0) kept = spareInterstitials.Pop();
+        }
+        kept ??= new MainLoopInterstitialAdvert(dispatcher);
+        kept.Bind(ad);
+        return kept;
+    }
+
+    MainLoopRewardedAdvert WrapperOf(IRewardedAdvert ad)
+    {
+        MainLoopRewardedAdvert? kept = null;
+        lock (spareInterstitials)
+        {
+            if (spareRewarded.Count > 0) kept = spareRewarded.Pop();
+        }
+        kept ??= new MainLoopRewardedAdvert(dispatcher);
+        kept.Bind(ad);
+        return kept;
+    }
+
+    public void Expect(string adUnitId) => inner.Expect(adUnitId);
+
+    public void Initialize(Action<IReadOnlyList<AdapterStatus>> done)
+    {
+        var relay = inits.Take();
+        relay.Done = done;
+        inner.Initialize(relay.Heard);
+    }
+
+    sealed class InitRelay
+    {
+        readonly MainLoopPrimaryAdSdk sdk;
+        public readonly Action<IReadOnlyList<AdapterStatus>> Heard;
+        readonly Action post;
+        public Action<IReadOnlyList<AdapterStatus>>? Done;
+        readonly List<AdapterStatus> status = new(4);
+
+        public InitRelay(MainLoopPrimaryAdSdk sdk)
+        {
+            this.sdk = sdk;
+            // The SDK's list is copied as it is heard: it may be the SDK's own, used again.
+            Heard = adapters =>
+            {
+                lock (status)
+                {
+                    status.Clear();
+                    for (int i = 0; i < adapters.Count; i++) status.Add(adapters[i]);
+                }
+                sdk.dispatcher.Post(post!);
+            };
+            post = Run;
+        }
+
+        void Run()
+        {
+            var done = Done!;
+            Done = null;
+            try { done(status); }
+            finally { sdk.inits.Give(this); }
+        }
+    }
+
+    public void LoadInterstitial(string adUnitId, AdRequest request, Action<IInterstitialAdvert?, AdError?> done)
+    {
+        var relay = loads.Take();
+        relay.InterstitialDone = done;
+        inner.LoadInterstitial(adUnitId, request, relay.HeardInterstitial);
+    }
+
+    public void LoadRewarded(string adUnitId, AdRequest request, Action<IRewardedAdvert?, AdError?> done)
+    {
+        var relay = loads.Take();
+        relay.RewardedDone = done;
+        inner.LoadRewarded(adUnitId, request, relay.HeardRewarded);
+    }
 
     public IBannerView CreateBannerView(string adUnitId, BannerSize size, BannerPosition position) =>
         inner.CreateBannerView(adUnitId, size, position);
+
+    /// <summary>One load on its way: the SDK's answer is kept and handed on from the main loop, the advert in its wrapper.</summary>
+    sealed class LoadRelay
+    {
+        readonly MainLoopPrimaryAdSdk sdk;
+        public readonly Action<IInterstitialAdvert?, AdError?> HeardInterstitial;
+        public readonly Action<IRewardedAdvert?, AdError?> HeardRewarded;
+        readonly Action post;
+        public Action<IInterstitialAdvert?, AdError?>? InterstitialDone;
+        public Action<IRewardedAdvert?, AdError?>? RewardedDone;
+        IInterstitialAdvert? interstitial;
+        IRewardedAdvert? rewarded;
+        AdError? error;
+
+        public LoadRelay(MainLoopPrimaryAdSdk sdk)
+        {
+            this.sdk = sdk;
+            post = Run;
+            HeardInterstitial = (ad, e) =>
+            {
+                (interstitial, error) = (ad, e);
+                sdk.dispatcher.Post(post);
+            };
+            HeardRewarded = (ad, e) =>
+            {
+                (rewarded, error) = (ad, e);
+                sdk.dispatcher.Post(post);
+            };
+        }
+
+        void Run()
+        {
+            var (interstitialDone, rewardedDone, i, r, answer) = (InterstitialDone, RewardedDone, interstitial, rewarded, error);
+            (InterstitialDone, RewardedDone, interstitial, rewarded, error) = (null, null, null, null, null);
+            sdk.loads.Give(this);
+            if (interstitialDone != null) interstitialDone(i == null ? null : sdk.WrapperOf(i), answer);
+            else rewardedDone!(r == null ? null : sdk.WrapperOf(r), answer);
+        }
+    }
 }
 
 /// <summary>An advert whose notifications are re-raised on the main loop, to handlers in subscription order.</summary>
 public abstract class MainLoopFullScreenAdvert : IFullScreenAdvert
 {
-    readonly IFullScreenAdvert inner;
+    IFullScreenAdvert? inner;
     private protected readonly MainLoopDispatcher Dispatcher;
+    // What it hangs on the inner advert's notifications, made with the wrapper.
+    readonly Action<AdValue> paid;
+    readonly Action impression, clicked, opened, closed;
+    readonly Action<AdError> failed;
 
-    private protected MainLoopFullScreenAdvert(IFullScreenAdvert inner, MainLoopDispatcher dispatcher)
+    private protected MainLoopFullScreenAdvert(MainLoopDispatcher dispatcher)
     {
-        this.inner = inner;
         Dispatcher = dispatcher;
-        inner.Paid += value => dispatcher.Post(() => MainLoopHandlers.Raise(Paid, value));
-        inner.ImpressionRecorded += () => dispatcher.Post(() => MainLoopHandlers.Raise(ImpressionRecorded));
-        inner.Clicked += () => dispatcher.Post(() => MainLoopHandlers.Raise(Clicked));
-        inner.FullScreenContentOpened += () => dispatcher.Post(() => MainLoopHandlers.Raise(FullScreenContentOpened));
-        inner.FullScreenContentClosed += () => dispatcher.Post(() => MainLoopHandlers.Raise(FullScreenContentClosed));
-        inner.FullScreenContentFailed += error => dispatcher.Post(() => MainLoopHandlers.Raise(FullScreenContentFailed, error));
+        paid = value => dispatcher.Post(() => MainLoopHandlers.Raise(Paid, value));
+        Action raiseImpression = () => MainLoopHandlers.Raise(ImpressionRecorded);
+        Action raiseClicked = () => MainLoopHandlers.Raise(Clicked);
+        Action raiseOpened = () => MainLoopHandlers.Raise(FullScreenContentOpened);
+        Action raiseClosed = () => MainLoopHandlers.Raise(FullScreenContentClosed);
+        impression = () => dispatcher.Post(raiseImpression);
+        clicked = () => dispatcher.Post(raiseClicked);
+        opened = () => dispatcher.Post(raiseOpened);
+        closed = () => dispatcher.Post(raiseClosed);
+        failed = error => dispatcher.Post(() => MainLoopHandlers.Raise(FullScreenContentFailed, error));
+    }
+
+    /// <summary>Wraps <paramref name="advert"/>: a wrapper made ahead wraps one advert, once.</summary>
+    private protected void Wrap(IFullScreenAdvert advert)
+    {
+        inner = advert;
+        advert.Paid += paid;
+        advert.ImpressionRecorded += impression;
+        advert.Clicked += clicked;
+        advert.FullScreenContentOpened += opened;
+        advert.FullScreenContentClosed += closed;
+        advert.FullScreenContentFailed += failed;
     }
 
     public event Action<AdValue>? Paid;
@@ -61,27 +224,37 @@ public abstract class MainLoopFullScreenAdvert : IFullScreenAdvert
     public event Action? FullScreenContentClosed;
     public event Action<AdError>? FullScreenContentFailed;
 
-    public bool CanShowAd() => inner.CanShowAd();
-    public void Destroy() => inner.Destroy();
-    public string GetResponseInfo() => inner.GetResponseInfo() ?? "";
+    public bool CanShowAd() => inner!.CanShowAd();
+    public void Destroy() => inner!.Destroy();
+    public string GetResponseInfo() => inner!.GetResponseInfo() ?? "";
 }
 
 public sealed class MainLoopInterstitialAdvert : MainLoopFullScreenAdvert, IInterstitialAdvert
 {
-    readonly IInterstitialAdvert inner;
+    IInterstitialAdvert? inner;
 
-    internal MainLoopInterstitialAdvert(IInterstitialAdvert inner, MainLoopDispatcher dispatcher) : base(inner, dispatcher) =>
-        this.inner = inner;
+    internal MainLoopInterstitialAdvert(MainLoopDispatcher dispatcher) : base(dispatcher) { }
 
-    public void Show() => inner.Show();
+    internal void Bind(IInterstitialAdvert advert)
+    {
+        inner = advert;
+        Wrap(advert);
+    }
+
+    public void Show() => inner!.Show();
 }
 
 public sealed class MainLoopRewardedAdvert : MainLoopFullScreenAdvert, IRewardedAdvert
 {
-    readonly IRewardedAdvert inner;
+    IRewardedAdvert? inner;
 
-    internal MainLoopRewardedAdvert(IRewardedAdvert inner, MainLoopDispatcher dispatcher) : base(inner, dispatcher) =>
-        this.inner = inner;
+    internal MainLoopRewardedAdvert(MainLoopDispatcher dispatcher) : base(dispatcher) { }
 
-    public void Show(Action<AdReward> rewarded) => inner.Show(reward => Dispatcher.Post(() => rewarded(reward)));
+    internal void Bind(IRewardedAdvert advert)
+    {
+        inner = advert;
+        Wrap(advert);
+    }
+
+    public void Show(Action<AdReward> rewarded) => inner!.Show(reward => Dispatcher.Post(() => rewarded(reward)));
 }

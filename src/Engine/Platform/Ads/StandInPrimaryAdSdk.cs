@@ -5,50 +5,205 @@ namespace Kerbside.Engine.Platform.Ads;
 /// loads find an advert at the configured fill rate; a shown advert is a full-window overlay on
 /// the <see cref="AdOverlayBoard"/>. Nothing leaves the computer.
 /// </summary>
-public sealed class StandInPrimaryAdSdk(AdStandInSettings settings, AdStandInClock clock, StandInCallbacks callbacks, AdOverlayBoard board)
-    : IPrimaryAdSdk
+public sealed class StandInPrimaryAdSdk : IPrimaryAdSdk
 {
     public const string NetworkName = "Primary ad network (make-believe)";
 
-    readonly Random random = new(settings.Seed);
+    readonly AdStandInSettings settings;
+    readonly AdStandInClock clock;
+    readonly StandInCallbacks callbacks;
+    readonly AdOverlayBoard board;
+    readonly Random random;
+    readonly KeptCalls<InitCall> inits;
+    readonly KeptCalls<LoadCall> loads;
+    // Adverts made ahead (with the network and at every scene load), handed out one per load:
+    // an answer that lands mid-level makes none. Each is handed out once, never used again.
+    readonly Stack<StandInInterstitialAdvert> spareInterstitials = new(SpareAdverts);
+    readonly Stack<StandInRewardedAdvert> spareRewarded = new(SpareAdverts);
+    readonly List<StandInBannerView> spareBanners = new(SpareAdverts);
+    // The response text of each ad unit, made when the unit is first named.
+    readonly Dictionary<string, string> responseTexts = new(4, StringComparer.Ordinal);
     int served;
+
+    const int SpareAdverts = 2;
+
+    public StandInPrimaryAdSdk(AdStandInSettings settings, AdStandInClock clock, StandInCallbacks callbacks, AdOverlayBoard board)
+    {
+        this.settings = settings;
+        this.clock = clock;
+        this.callbacks = callbacks;
+        this.board = board;
+        random = new(settings.Seed);
+        inits = new(() => new InitCall(this));
+        loads = new(() => new LoadCall(this), ahead: 2);
+        MakeSpares();
+    }
+
+    /// <summary>Adverts ready for the next loads; the stand-ins call it at every scene load.</summary>
+    public void MakeSpares()
+    {
+        lock (spareInterstitials)
+        {
+            while (spareInterstitials.Count < SpareAdverts) spareInterstitials.Push(new StandInInterstitialAdvert(this));
+            while (spareRewarded.Count < SpareAdverts) spareRewarded.Push(new StandInRewardedAdvert(this));
+        }
+    }
+
+    /// <summary>Makes the unit's response text and a banner view for it now, not when its first advert lands.</summary>
+    public void Expect(string adUnitId)
+    {
+        ResponseText(adUnitId);
+        lock (spareBanners)
+        {
+            if (SpareBanner(adUnitId, BannerSize.Standard) < 0 && spareBanners.Count < 4)
+                spareBanners.Add(new StandInBannerView(this, clock, new AdBanner(NetworkName, adUnitId, BannerAnchor.BottomCenter, BannerSize.Standard)));
+        }
+    }
+
+    internal string ResponseText(string adUnitId)
+    {
+        lock (responseTexts)
+        {
+            if (!responseTexts.TryGetValue(adUnitId, out var text))
+                responseTexts[adUnitId] = text = $"{NetworkName}, ad unit {adUnitId}";
+            return text;
+        }
+    }
 
     internal AdStandInSettings Settings => settings;
     internal StandInCallbacks Callbacks => callbacks;
     internal AdOverlayBoard Board => board;
 
+    /// <summary>A loaded advert: one made ahead if there is one left, with its unit and number.</summary>
+    StandInFullScreenAdvert Issue(bool rewarded, string adUnitId)
+    {
+        StandInFullScreenAdvert? advert = null;
+        lock (spareInterstitials)
+        {
+            if (!rewarded && spareInterstitials.Count > 0) advert = spareInterstitials.Pop();
+            else if (rewarded && spareRewarded.Count > 0) advert = spareRewarded.Pop();
+        }
+        advert ??= rewarded ? new StandInRewardedAdvert(this) : new StandInInterstitialAdvert(this);
+        advert.Issue(adUnitId, served++, ResponseText(adUnitId));
+        return advert;
+    }
+
     public void Initialize(Action<IReadOnlyList<AdapterStatus>> done)
     {
-        var adapters = settings.Adapters.ToArray();
-        if (settings.FailInitialization)
-            for (int i = 0; i < adapters.Length; i++) adapters[i] = adapters[i] with { State = AdapterState.NotReady };
-        clock.After(settings.LatencySeconds, () => callbacks.Deliver(() => done(adapters)));
+        var call = inits.Take();
+        call.Done = done;
+        // The adapters as they stand when asked.
+        call.Adapters.Clear();
+        foreach (var adapter in settings.Adapters)
+            call.Adapters.Add(settings.FailInitialization ? adapter with { State = AdapterState.NotReady } : adapter);
+        clock.After(settings.LatencySeconds, call.Answer);
     }
 
-    public void LoadInterstitial(string adUnitId, AdRequest request, Action<IInterstitialAdvert?, AdError?> done) =>
-        Load(adUnitId, done, (unit, n) => new StandInInterstitialAdvert(this, unit, n));
-
-    public void LoadRewarded(string adUnitId, AdRequest request, Action<IRewardedAdvert?, AdError?> done) =>
-        Load(adUnitId, done, (unit, n) => new StandInRewardedAdvert(this, unit, n));
-
-    public IBannerView CreateBannerView(string adUnitId, BannerSize size, BannerPosition position) =>
-        new StandInBannerView(this, clock, new AdBanner(NetworkName, adUnitId, AnchorOf(position), size));
-
-    void Load<T>(string adUnitId, Action<T?, AdError?> done, Func<string, int, T> make) where T : class
+    sealed class InitCall
     {
-        clock.After(settings.LatencySeconds, () =>
+        readonly StandInPrimaryAdSdk sdk;
+        public readonly Action Answer, Deliver;
+        public readonly List<AdapterStatus> Adapters = new(4);
+        public Action<IReadOnlyList<AdapterStatus>>? Done;
+
+        public InitCall(StandInPrimaryAdSdk sdk)
         {
-            var error = LoadError(adUnitId);
-            var advert = error == null ? make(adUnitId, served++) : null;
-            callbacks.Deliver(() => done(advert, error));
-        });
+            this.sdk = sdk;
+            Answer = () => sdk.callbacks.Deliver(Deliver!);
+            Deliver = OnDeliver;
+        }
+
+        void OnDeliver()
+        {
+            var done = Done!;
+            Done = null;
+            // The list is read by the callback; the call is given back only after it.
+            try { done(Adapters); }
+            finally { sdk.inits.Give(this); }
+        }
     }
+
+    public void LoadInterstitial(string adUnitId, AdRequest request, Action<IInterstitialAdvert?, AdError?> done)
+    {
+        var call = loads.Take();
+        (call.Unit, call.InterstitialDone) = (adUnitId, done);
+        clock.After(settings.LatencySeconds, call.Answer);
+    }
+
+    public void LoadRewarded(string adUnitId, AdRequest request, Action<IRewardedAdvert?, AdError?> done)
+    {
+        var call = loads.Take();
+        (call.Unit, call.RewardedDone) = (adUnitId, done);
+        clock.After(settings.LatencySeconds, call.Answer);
+    }
+
+    public IBannerView CreateBannerView(string adUnitId, BannerSize size, BannerPosition position)
+    {
+        lock (spareBanners)
+        {
+            int kept = SpareBanner(adUnitId, size);
+            if (kept >= 0)
+            {
+                var view = spareBanners[kept];
+                spareBanners.RemoveAt(kept);
+                view.Banner.Anchor = AnchorOf(position);
+                return view;
+            }
+        }
+        return new StandInBannerView(this, clock, new AdBanner(NetworkName, adUnitId, AnchorOf(position), size));
+    }
+
+    int SpareBanner(string adUnitId, BannerSize size)
+    {
+        for (int i = 0; i < spareBanners.Count; i++)
+            if (spareBanners[i].Banner.Placement == adUnitId && spareBanners[i].Banner.Size == size) return i;
+        return -1;
+    }
+
+    /// <summary>One load on its way: the unit, whom to tell, and its two steps (the answer, then its delivery).</summary>
+    sealed class LoadCall
+    {
+        readonly StandInPrimaryAdSdk sdk;
+        public readonly Action Answer, Deliver;
+        public string Unit = "";
+        public Action<IInterstitialAdvert?, AdError?>? InterstitialDone;
+        public Action<IRewardedAdvert?, AdError?>? RewardedDone;
+        StandInFullScreenAdvert? advert;
+        AdError? error;
+
+        public LoadCall(StandInPrimaryAdSdk sdk)
+        {
+            this.sdk = sdk;
+            Answer = OnAnswer;
+            Deliver = OnDeliver;
+        }
+
+        void OnAnswer()
+        {
+            error = sdk.LoadError(Unit);
+            if (error == null) advert = sdk.Issue(rewarded: InterstitialDone == null, Unit);
+            sdk.callbacks.Deliver(Deliver);
+        }
+
+        void OnDeliver()
+        {
+            var (interstitialDone, rewardedDone, made, answer) = (InterstitialDone, RewardedDone, advert, error);
+            (Unit, InterstitialDone, RewardedDone, advert, error) = ("", null, null, null, null);
+            sdk.loads.Give(this);
+            if (interstitialDone != null) interstitialDone((IInterstitialAdvert?)made, answer);
+            else rewardedDone!((IRewardedAdvert?)made, answer);
+        }
+    }
+
+    static readonly AdError EmptyUnit = new(1, "The ad-unit identifier is empty.");
+    static readonly AdError InternalError = new(0, "Internal error in the ad network.");
+    static readonly AdError NoFill = new(3, "No advert to show (no fill).");
 
     internal AdError? LoadError(string adUnitId)
     {
-        if (string.IsNullOrWhiteSpace(adUnitId)) return new AdError(1, "The ad-unit identifier is empty.");
-        if (settings.FailLoads) return new AdError(0, "Internal error in the ad network.");
-        if (random.NextDouble() >= settings.FillRate) return new AdError(3, "No advert to show (no fill).");
+        if (string.IsNullOrWhiteSpace(adUnitId)) return EmptyUnit;
+        if (settings.FailLoads) return InternalError;
+        if (random.NextDouble() >= settings.FillRate) return NoFill;
         return null;
     }
 
@@ -70,17 +225,21 @@ public abstract class StandInFullScreenAdvert : IFullScreenAdvert
     enum Phase { Ready, Showing, Spent, Destroyed }
 
     readonly StandInPrimaryAdSdk sdk;
-    readonly int number;
+    int number;
+    string responseText = "";
     Phase phase;
 
-    private protected StandInFullScreenAdvert(StandInPrimaryAdSdk sdk, string adUnitId, int number)
+    private protected StandInFullScreenAdvert(StandInPrimaryAdSdk sdk) => this.sdk = sdk;
+
+    /// <summary>Handed out by a load: made ahead, it learns its unit and number now.</summary>
+    internal void Issue(string adUnitId, int number, string responseText)
     {
-        this.sdk = sdk;
-        this.number = number;
         AdUnitId = adUnitId;
+        this.number = number;
+        this.responseText = responseText;
     }
 
-    public string AdUnitId { get; }
+    public string AdUnitId { get; private set; } = "";
 
     public event Action<AdValue>? Paid;
     public event Action? ImpressionRecorded;
@@ -93,7 +252,7 @@ public abstract class StandInFullScreenAdvert : IFullScreenAdvert
 
     public void Destroy() => phase = Phase.Destroyed;
 
-    public string GetResponseInfo() => $"{StandInPrimaryAdSdk.NetworkName}, ad unit {AdUnitId}, response {number}";
+    public string GetResponseInfo() => responseText;
 
     private protected void Open(AdOverlayKind kind, float seconds, Action? rewardEarned)
     {
@@ -136,7 +295,7 @@ public abstract class StandInFullScreenAdvert : IFullScreenAdvert
 
 public sealed class StandInInterstitialAdvert : StandInFullScreenAdvert, IInterstitialAdvert
 {
-    internal StandInInterstitialAdvert(StandInPrimaryAdSdk sdk, string adUnitId, int number) : base(sdk, adUnitId, number) { }
+    internal StandInInterstitialAdvert(StandInPrimaryAdSdk sdk) : base(sdk) { }
 
     public void Show() => Open(AdOverlayKind.Interstitial, Settings.InterstitialSeconds, null);
 }
@@ -145,27 +304,36 @@ public sealed class StandInRewardedAdvert : StandInFullScreenAdvert, IRewardedAd
 {
     public static readonly AdReward Reward = new(1, "StoreItem");
 
-    internal StandInRewardedAdvert(StandInPrimaryAdSdk sdk, string adUnitId, int number) : base(sdk, adUnitId, number) { }
+    internal StandInRewardedAdvert(StandInPrimaryAdSdk sdk) : base(sdk) { }
 
     public void Show(Action<AdReward> rewarded) =>
         Open(AdOverlayKind.Rewarded, Settings.RewardedSeconds, () => Callbacks.Deliver(() => rewarded(Reward)));
 }
 
 /// <summary>A banner strip: filled by a load, drawn by the host until destroyed.</summary>
-public sealed class StandInBannerView(StandInPrimaryAdSdk sdk, AdStandInClock clock, AdBanner banner) : IBannerView
+public sealed class StandInBannerView : IBannerView
 {
+    readonly StandInPrimaryAdSdk sdk;
+    readonly AdStandInClock clock;
+    readonly AdBanner banner;
+    readonly Action filled;
     bool destroyed;
+
+    public StandInBannerView(StandInPrimaryAdSdk sdk, AdStandInClock clock, AdBanner banner)
+    {
+        (this.sdk, this.clock, this.banner) = (sdk, clock, banner);
+        filled = Filled;
+    }
 
     public AdBanner Banner => banner;
 
-    public void Load(AdRequest request)
+    public void Load(AdRequest request) => clock.After(sdk.Settings.LatencySeconds, filled);
+
+    void Filled()
     {
-        clock.After(sdk.Settings.LatencySeconds, () =>
-        {
-            if (destroyed || sdk.LoadError(banner.Placement) != null) return;
-            banner.Visible = true;
-            sdk.Board.Add(banner);
-        });
+        if (destroyed || sdk.LoadError(banner.Placement) != null) return;
+        banner.Visible = true;
+        sdk.Board.Add(banner);
     }
 
     public void Destroy()

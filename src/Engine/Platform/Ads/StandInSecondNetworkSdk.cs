@@ -5,16 +5,31 @@ namespace Kerbside.Engine.Platform.Ads;
 /// at the configured fill rate; a shown placement is a full-window overlay; the banner is a strip
 /// the host draws. Nothing leaves the computer.
 /// </summary>
-public sealed class StandInSecondNetworkSdk(AdStandInSettings settings, AdStandInClock clock, StandInCallbacks callbacks, AdOverlayBoard board)
-    : ISecondNetworkSdk
+public sealed class StandInSecondNetworkSdk : ISecondNetworkSdk
 {
     public const string NetworkName = "Second ad network (make-believe)";
 
     /// <summary>Placements whose name contains this (any case) play as rewarded adverts.</summary>
     public const string RewardedMarker = "rewarded";
 
-    readonly Random random = new(settings.Seed + 1);
-    readonly HashSet<string> loaded = new(StringComparer.Ordinal);
+    readonly AdStandInSettings settings;
+    readonly AdStandInClock clock;
+    readonly StandInCallbacks callbacks;
+    readonly AdOverlayBoard board;
+    readonly Random random;
+    readonly HashSet<string> loaded = new(4, StringComparer.Ordinal);
+    // Initialisation, loads and banner loads answer through calls kept for use again.
+    readonly KeptCalls<Call> calls;
+
+    public StandInSecondNetworkSdk(AdStandInSettings settings, AdStandInClock clock, StandInCallbacks callbacks, AdOverlayBoard board)
+    {
+        this.settings = settings;
+        this.clock = clock;
+        this.callbacks = callbacks;
+        this.board = board;
+        random = new(settings.Seed + 1);
+        calls = new(() => new Call(this), ahead: 2);
+    }
     BannerAnchor bannerAnchor = BannerAnchor.BottomCenter;
     AdBanner? banner;
     Action? bannerHidden;
@@ -25,33 +40,16 @@ public sealed class StandInSecondNetworkSdk(AdStandInSettings settings, AdStandI
 
     public void Initialize(string gameId, bool testMode, ISecondNetworkInitListener listener)
     {
-        clock.After(settings.LatencySeconds, () =>
-        {
-            if (settings.FailInitialization || string.IsNullOrWhiteSpace(gameId))
-            {
-                var kind = string.IsNullOrWhiteSpace(gameId) ? SecondNetworkInitError.InvalidArgument : SecondNetworkInitError.Internal;
-                callbacks.Deliver(() => listener.OnInitializationFailed(kind, "The game identifier was not accepted."));
-                return;
-            }
-            IsInitialized = true;
-            TestMode = testMode;
-            callbacks.Deliver(listener.OnInitializationComplete);
-        });
+        var call = calls.Take();
+        (call.What, call.Placement, call.TestMode, call.Init) = (CallKind.Initialize, gameId, testMode, listener);
+        clock.After(settings.LatencySeconds, call.Answer);
     }
 
     public void Load(string placementId, ISecondNetworkLoadListener listener)
     {
-        clock.After(settings.LatencySeconds, () =>
-        {
-            var (failed, kind, message) = LoadOutcome(placementId);
-            if (failed)
-            {
-                callbacks.Deliver(() => listener.OnAdsFailedToLoad(placementId, kind, message));
-                return;
-            }
-            loaded.Add(placementId);
-            callbacks.Deliver(() => listener.OnAdsAdLoaded(placementId));
-        });
+        var call = calls.Take();
+        (call.What, call.Placement, call.Load) = (CallKind.Load, placementId, listener);
+        clock.After(settings.LatencySeconds, call.Answer);
     }
 
     public void Show(string placementId, ISecondNetworkShowListener listener)
@@ -101,21 +99,11 @@ public sealed class StandInSecondNetworkSdk(AdStandInSettings settings, AdStandI
 
     public void LoadBanner(string placementId, Action loadedCallback, Action<string> failed)
     {
-        clock.After(settings.LatencySeconds, () =>
-        {
-            var (didFail, _, message) = LoadOutcome(placementId);
-            if (didFail)
-            {
-                callbacks.Deliver(() => failed(message));
-                return;
-            }
-            if (banner == null || banner.Placement != placementId)
-            {
-                if (banner != null) board.Remove(banner);
-                banner = new AdBanner(NetworkName, placementId, bannerAnchor, BannerSize.Standard);
-            }
-            callbacks.Deliver(loadedCallback);
-        });
+        var call = calls.Take();
+        (call.What, call.Placement, call.BannerLoaded, call.BannerFailed) = (CallKind.LoadBanner, placementId, loadedCallback, failed);
+        // The strip a first load puts up is made with the request, not in the frame the answer lands.
+        if (banner == null || banner.Placement != placementId) call.NewBanner = new AdBanner(NetworkName, placementId, bannerAnchor, BannerSize.Standard);
+        clock.After(settings.LatencySeconds, call.Answer);
     }
 
     public void ShowBanner(string placementId, Action shown, Action hidden, Action clicked)
@@ -150,5 +138,87 @@ public sealed class StandInSecondNetworkSdk(AdStandInSettings settings, AdStandI
         if (settings.FailLoads) return (true, SecondNetworkLoadError.Internal, "Internal error in the ad network.");
         if (random.NextDouble() >= settings.FillRate) return (true, SecondNetworkLoadError.NoFill, "No advert to show (no fill).");
         return (false, SecondNetworkLoadError.NoFill, "");
+    }
+
+    enum CallKind { Initialize, Load, LoadBanner }
+
+    /// <summary>One request on its way: what was asked, and its two steps (the answer, then its delivery).</summary>
+    sealed class Call
+    {
+        readonly StandInSecondNetworkSdk sdk;
+        public readonly Action Answer, Deliver;
+        public CallKind What;
+        public string Placement = "";
+        public bool TestMode;
+        public ISecondNetworkInitListener? Init;
+        public ISecondNetworkLoadListener? Load;
+        public Action? BannerLoaded;
+        public Action<string>? BannerFailed;
+        public AdBanner? NewBanner;
+        bool failed;
+        SecondNetworkInitError initError;
+        SecondNetworkLoadError loadError;
+        string message = "";
+
+        public Call(StandInSecondNetworkSdk sdk)
+        {
+            this.sdk = sdk;
+            Answer = OnAnswer;
+            Deliver = OnDeliver;
+        }
+
+        void OnAnswer()
+        {
+            var settings = sdk.settings;
+            switch (What)
+            {
+                case CallKind.Initialize:
+                    failed = settings.FailInitialization || string.IsNullOrWhiteSpace(Placement);
+                    if (failed)
+                    {
+                        initError = string.IsNullOrWhiteSpace(Placement) ? SecondNetworkInitError.InvalidArgument : SecondNetworkInitError.Internal;
+                        message = "The game identifier was not accepted.";
+                    }
+                    else
+                    {
+                        sdk.IsInitialized = true;
+                        sdk.TestMode = TestMode;
+                    }
+                    break;
+                case CallKind.Load:
+                    (failed, loadError, message) = sdk.LoadOutcome(Placement);
+                    if (!failed) sdk.loaded.Add(Placement);
+                    break;
+                case CallKind.LoadBanner:
+                    (failed, _, message) = sdk.LoadOutcome(Placement);
+                    if (!failed && (sdk.banner == null || sdk.banner.Placement != Placement))
+                    {
+                        if (sdk.banner != null) sdk.board.Remove(sdk.banner);
+                        var made = NewBanner ?? new AdBanner(NetworkName, Placement, sdk.bannerAnchor, BannerSize.Standard);
+                        made.Anchor = sdk.bannerAnchor;
+                        sdk.banner = made;
+                    }
+                    break;
+            }
+            sdk.callbacks.Deliver(Deliver);
+        }
+
+        void OnDeliver()
+        {
+            var (what, placement, fail, text) = (What, Placement, failed, message);
+            var (init, load, bannerLoaded, bannerFailed) = (Init, Load, BannerLoaded, BannerFailed);
+            var (initKind, loadKind) = (initError, loadError);
+            (Placement, message, Init, Load, BannerLoaded, BannerFailed, NewBanner) = ("", "", null, null, null, null, null);
+            sdk.calls.Give(this);
+            switch (what)
+            {
+                case CallKind.Initialize when fail: init!.OnInitializationFailed(initKind, text); break;
+                case CallKind.Initialize: init!.OnInitializationComplete(); break;
+                case CallKind.Load when fail: load!.OnAdsFailedToLoad(placement, loadKind, text); break;
+                case CallKind.Load: load!.OnAdsAdLoaded(placement); break;
+                case CallKind.LoadBanner when fail: bannerFailed!(text); break;
+                case CallKind.LoadBanner: bannerLoaded!(); break;
+            }
+        }
     }
 }
