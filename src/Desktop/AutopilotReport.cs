@@ -23,19 +23,25 @@ sealed class AutopilotReport(int scene, int heartsAtStart)
         Print(runtime);
     }
 
+    // The window prints the line in the frame the car parks: it is put together in a kept buffer, so
+    // the drive's own report makes no garbage in the frames it measures.
+    readonly char[] line = new char[256];
+
     public void Print(Runtime runtime)
     {
         printed = true;
-        Console.WriteLine(Line(runtime));
+        Console.Out.WriteLine(Line(runtime));
     }
 
-    string Line(Runtime runtime)
+    ReadOnlySpan<char> Line(Runtime runtime)
     {
         string? time = LoadNextLevel.recentScore;
         int stars = time != null && float.TryParse(time, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
             ? StarThresholds.Rate(scene, v) : 0;
         float reverse = runtime.Find(AutopilotDriver.ObjectName)?.GetComponent<AutopilotDriver>()?.ReverseSeconds ?? 0f;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"autopilot: scene {scene} {(time != null ? "finished" : "not finished")} time {time ?? "-"} stars {stars} hearts lost {heartsAtStart - HealthScript.Lifes} reverse {reverse:F1} s");
+        var into = line.AsSpan();
+        return into.TryWrite(CultureInfo.InvariantCulture,
+            $"autopilot: scene {scene} {(time != null ? "finished" : "not finished")} time {time ?? "-"} stars {stars} hearts lost {heartsAtStart - HealthScript.Lifes} reverse {reverse:F1} s",
+            out int written) ? into[..written] : "autopilot: (line too long)";
     }
 }

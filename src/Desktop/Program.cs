@@ -47,6 +47,7 @@ public static class Program
         }
         folder.Announce();
         StartupProfile.Start(options);
+        CastTable.GrowInBackground();
 
         OptionLimits.Apply(options);
         string assetsRoot = ResourceFolders.FindAssetsRoot(options.AssetsDir) ?? Path.Combine(AppContext.BaseDirectory, "assets");

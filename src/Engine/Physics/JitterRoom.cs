@@ -119,6 +119,7 @@ static class JitterRoom
     /// the car's first swept contact (the frame it rolls onto the bay).
     /// </summary>
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Jitter2 ships whole; a missing member only leaves the sizes as they are.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Jitter2 ships whole; a missing member only leaves the sizes as they are.")]
     static void ReserveSweeps(World world, int bodies, int movingShapes)
     {
         _ = EqualityComparer<ArbiterKey>.Default;
@@ -127,15 +128,20 @@ static class JitterRoom
         SweptShapes(world).EnsureCapacity(movingShapes);
         const BindingFlags Inside = BindingFlags.Instance | BindingFlags.NonPublic;
         var queryKind = typeof(World).GetNestedType("CcdQuery", BindingFlags.NonPublic);
+        var hitKind = typeof(World).GetNestedType("CcdHit", BindingFlags.NonPublic);
         var hitsField = queryKind?.GetField("Hits");
-        if (queryKind == null || hitsField == null || typeof(World).GetField("ccdQueries", Inside)?.GetValue(world) is not System.Collections.IList queries)
+        if (queryKind == null || hitKind == null || hitsField == null
+            || typeof(World).GetField("ccdQueries", Inside)?.GetValue(world) is not System.Collections.IList queries)
             throw new MissingFieldException("World", "ccdQueries");
+        var noHit = Activator.CreateInstance(hitKind);
         // The world takes a query per shape from this list and adds one only past its end.
         while (queries.Count < movingShapes)
         {
             var query = Activator.CreateInstance(queryKind, world)!;
-            var hits = hitsField.GetValue(query)!;
-            hits.GetType().GetProperty("Capacity")!.SetValue(hits, SweepHitRoom);
+            if (hitsField.GetValue(query) is not System.Collections.IList hits) throw new MissingFieldException("CcdQuery", "Hits");
+            // Room for the hits: filled and emptied, the list keeps its size.
+            for (int i = 0; i < SweepHitRoom; i++) hits.Add(noHit);
+            hits.Clear();
             queries.Add(query);
         }
     }

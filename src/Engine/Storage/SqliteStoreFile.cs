@@ -45,6 +45,23 @@ internal sealed class SqliteStoreFile : IDisposable
             "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
         delete = Prepare("DELETE FROM kv WHERE key = ?1");
         deleteAll = Prepare("DELETE FROM kv");
+        WarmUp();
+    }
+
+    /// <summary>
+    /// Every call a save makes into SQLite, once, with nothing written: the binding library sets up
+    /// each function at its first call, and the first save of a run may be the frame the car parks.
+    /// </summary>
+    void WarmUp()
+    {
+        var db = connection.Handle!;
+        raw.sqlite3_busy_timeout(db, 0);
+        _ = raw.sqlite3_get_autocommit(db);
+        BindText(upsert!, 1, "");
+        BindText(upsert!, 1, "key");
+        raw.sqlite3_bind_int64(upsert!, 2, 0);
+        raw.sqlite3_reset(upsert!);
+        raw.sqlite3_clear_bindings(upsert!);
     }
 
     sqlite3_stmt Prepare(string sql)
