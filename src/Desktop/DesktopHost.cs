@@ -201,6 +201,7 @@ sealed class DesktopHost
             if (last && options.ScreenshotPath != null) view.RequestScreenshot(options.ScreenshotPath);
 
             long start = Stopwatch.GetTimestamp();
+            long busyStart = stats != null ? ThreadClock.Nanoseconds() : -1;
             input.ReadClicks();
             if (!AdvertTakesInput()) input.Update(runtime.Input, dt);
             Raylib.BeginDrawing();
@@ -211,7 +212,11 @@ sealed class DesktopHost
             autopilot?.PrintWhenFinished(runtime);
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (options.BenchBoxes > 0) timer.Add(ms);
-            if (stats != null && scene != null) stats.Add(ms, scene.DrawCalls, scene.Vertices);
+            if (stats != null && scene != null)
+            {
+                long busyEnd = busyStart >= 0 ? ThreadClock.Nanoseconds() : -1;
+                stats.Add(ms, scene.DrawCalls, scene.Vertices, busyEnd >= 0 ? (busyEnd - busyStart) / 1e6 : -1);
+            }
             if (last) return;
         }
         // Closed by the player: the picture asked for is the last one shown.

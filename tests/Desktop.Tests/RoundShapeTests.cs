@@ -10,12 +10,8 @@ public sealed class RoundShapeTests
     public static TheoryData<string, int> Shapes()
     {
         var data = new TheoryData<string, int>();
-        foreach (int slices in new[] { 24, 12, 8, 6 })
-        {
-            data.Add("ball", slices);
-            data.Add("capsule", slices);
-        }
-        foreach (int slices in new[] { 24, 8, 6 }) data.Add("cylinder", slices);
+        foreach (var shape in new[] { "ball", "capsule", "cylinder" })
+            foreach (int slices in new[] { 24, 12, 8, 6 }) data.Add(shape, slices);
         return data;
     }
 

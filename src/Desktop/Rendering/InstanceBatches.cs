@@ -28,8 +28,8 @@ sealed class InstanceBatches : IDisposable
     }
 
     static readonly int InstanceSize = Marshal.SizeOf<Instance>();
-    /// <summary>Where raylib keeps a mesh's index buffer among its buffers.</summary>
-    const int IndexBuffer = 6;
+    /// <summary>Where raylib keeps a mesh's corners, texture places, normals and indices among its buffers.</summary>
+    const int PositionBuffer = 0, TexCoordBuffer = 1, NormalBuffer = 2, IndexBuffer = 6;
 
     sealed class Batch
     {
@@ -38,9 +38,20 @@ sealed class InstanceBatches : IDisposable
         public int Count;
         public uint Buffer;
         public int BufferCapacity;
+        /// <summary>
+        /// The batch's own vertex array: the mesh's buffers and the instance buffer, pointed once,
+        /// so a draw binds it rather than pointing eight instance slots of the mesh's anew.
+        /// </summary>
+        public uint Vao;
+        /// <summary>The mesh vertex array and instance buffer <see cref="Vao"/> was pointed at.</summary>
+        public uint VaoMesh, VaoBuffer;
 
         /// <summary>The same look's batches at every detail, this one among them: shapes move between them as they near and recede.</summary>
         public Batch[] Details = [];
+
+        /// <summary>The box round the shape in its own space, and how high the highest piece in the batch reaches this frame.</summary>
+        public Vector3 BoxCentre, BoxHalf;
+        public float Top;
 
         public ref Instance Next()
         {
@@ -259,11 +270,21 @@ sealed class InstanceBatches : IDisposable
                 for (int detail = 0; detail < details; detail++, shape = shape.Far!)
                 {
                     var each = key with { Part = part, SeeThrough = fade == 1, Detail = detail };
-                    if (!batches.TryGetValue(each, out var batch)) batches[each] = batch = new Batch { Mesh = shape.Parts[part] };
+                    if (!batches.TryGetValue(each, out var batch))
+                    {
+                        batches[each] = batch = new Batch { Mesh = shape.Parts[part] };
+                        (batch.BoxCentre, batch.BoxHalf) = LayerOrder.LocalBox(key.Kind, key.Custom);
+                    }
                     levels[detail] = batch;
                     batch.Details = levels;
                 }
             }
+        // Room to put every batch in order, made with the batches rather than in a frame.
+        if (order.Length < batches.Count)
+        {
+            Array.Resize(ref order, batches.Count * 2);
+            Array.Resize(ref orderTextures, batches.Count * 2);
+        }
         return batches[key];
     }
 
@@ -280,7 +301,7 @@ sealed class InstanceBatches : IDisposable
         return Matrix4x4.Invert(linear, out var inverse) ? inverse : Matrix4x4.Identity;
     }
 
-    /// <summary>Opaque batches first, then see-through ones over them.</summary>
+    /// <summary>Opaque batches first, the highest reaching first (see <see cref="LayerOrder"/>), then see-through ones over them.</summary>
     public void Draw(LitShader shader, TextureCache textures)
     {
         DrawCalls = 0;
@@ -299,22 +320,59 @@ sealed class InstanceBatches : IDisposable
         Rlgl.DisableShader();
     }
 
+    // The opaque batches with something to draw, highest reaching first, and their textures.
+    Batch[] order = new Batch[64];
+    string?[] orderTextures = new string?[64];
+
     unsafe void DrawPass(LitShader shader, TextureCache textures, bool seeThrough)
     {
-        foreach (var pair in batches)
-        {
-            var batch = pair.Value;
-            if (batch.Count == 0 || pair.Key.SeeThrough != seeThrough) continue;
-            var texture = textures.Get(pair.Key.Texture);
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(texture.Id);
-            DrawInstanced(batch, shader);
-            DrawCalls++;
-            Vertices += (long)batch.Mesh.VertexCount * batch.Count;
-        }
+        if (!seeThrough) DrawOpaque(shader, textures);
+        else
+            // See-through pieces keep the order they blend in.
+            foreach (var pair in batches)
+            {
+                var batch = pair.Value;
+                if (batch.Count == 0 || !pair.Key.SeeThrough) continue;
+                DrawBatch(batch, pair.Key.Texture, shader, textures);
+            }
         // The ground after what stands on it: what it hides of the ground is never shaded.
         for (int g = 0; g < groundCount; g++)
             if (grounds[g].SeeThrough == seeThrough) DrawGround(grounds[g], shader, textures);
+    }
+
+    void DrawOpaque(LitShader shader, TextureCache textures)
+    {
+        int count = 0;
+        foreach (var pair in batches)
+        {
+            var batch = pair.Value;
+            if (batch.Count == 0 || pair.Key.SeeThrough) continue;
+            float top = float.MinValue;
+            for (int i = 0; i < batch.Count; i++)
+                top = MathF.Max(top, LayerOrder.Top(batch.Instances[i].Model, batch.BoxCentre, batch.BoxHalf));
+            batch.Top = top;
+            // A few dozen batches: an insertion sort is plenty.
+            int k = count++;
+            while (k > 0 && order[k - 1].Top < top)
+            {
+                order[k] = order[k - 1];
+                orderTextures[k] = orderTextures[k - 1];
+                k--;
+            }
+            order[k] = batch;
+            orderTextures[k] = pair.Key.Texture;
+        }
+        for (int i = 0; i < count; i++) DrawBatch(order[i], orderTextures[i], shader, textures);
+    }
+
+    void DrawBatch(Batch batch, string? textureName, LitShader shader, TextureCache textures)
+    {
+        var texture = textures.Get(textureName);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture.Id);
+        DrawInstanced(batch, shader);
+        DrawCalls++;
+        Vertices += (long)batch.Mesh.VertexCount * batch.Count;
     }
 
     unsafe void DrawGround(GroundDraw draw, LitShader shader, TextureCache textures)
@@ -356,25 +414,48 @@ sealed class InstanceBatches : IDisposable
 
     static unsafe void DrawInstanced(Batch batch, LitShader shader)
     {
-        if (!Rlgl.EnableVertexArray(batch.Mesh.VaoId)) return;
+        if (batch.Mesh.VaoId == 0) return;
         int bytes = batch.Count * InstanceSize;
-        fixed (Instance* data = batch.Instances)
+        if (batch.Buffer == 0 || bytes > batch.BufferCapacity)
         {
-            if (batch.Buffer == 0 || bytes > batch.BufferCapacity)
-            {
-                if (batch.Buffer != 0) Rlgl.UnloadVertexBuffer(batch.Buffer);
-                batch.BufferCapacity = Math.Max(bytes, batch.Instances.Length * InstanceSize);
-                batch.Buffer = Rlgl.LoadVertexBuffer(null, batch.BufferCapacity, true);
-            }
-            Rlgl.EnableVertexBuffer(batch.Buffer);
-            Rlgl.UpdateVertexBuffer(batch.Buffer, data, bytes, 0);
+            if (batch.Buffer != 0) Rlgl.UnloadVertexBuffer(batch.Buffer);
+            batch.BufferCapacity = Math.Max(bytes, batch.Instances.Length * InstanceSize);
+            batch.Buffer = Rlgl.LoadVertexBuffer(null, batch.BufferCapacity, true);
         }
-        PointInstance(shader);
+        if (batch.Vao == 0 || batch.VaoMesh != batch.Mesh.VaoId || batch.VaoBuffer != batch.Buffer) PointVao(batch, shader);
+        fixed (Instance* data = batch.Instances) Rlgl.UpdateVertexBuffer(batch.Buffer, data, bytes, 0);
+        Rlgl.EnableVertexArray(batch.Vao);
         // Everything drawn here is indexed, its indices on the GPU (raylib's copy in main memory may be gone).
         if (batch.Mesh.VboId[IndexBuffer] != 0) Rlgl.DrawVertexArrayElementsInstanced(0, batch.Mesh.TriangleCount * 3, null, batch.Count);
         else Rlgl.DrawVertexArrayInstanced(0, batch.Mesh.VertexCount, batch.Count);
-        UnpointInstance(shader);
         Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>The batch's vertex array, made or pointed anew: the mesh's corners, texture places, normals and indices, and the instances.</summary>
+    static unsafe void PointVao(Batch batch, LitShader shader)
+    {
+        if (batch.Vao == 0) batch.Vao = Rlgl.LoadVertexArray();
+        batch.VaoMesh = batch.Mesh.VaoId;
+        batch.VaoBuffer = batch.Buffer;
+        var mesh = batch.Mesh;
+        var locs = shader.Shader.Locs;
+        Rlgl.EnableVertexArray(batch.Vao);
+        PointMesh(mesh.VboId[PositionBuffer], locs[(int)ShaderLocationIndex.VertexPosition], 3);
+        PointMesh(mesh.VboId[TexCoordBuffer], locs[(int)ShaderLocationIndex.VertexTexcoord01], 2);
+        PointMesh(mesh.VboId[NormalBuffer], locs[(int)ShaderLocationIndex.VertexNormal], 3);
+        if (mesh.VboId[IndexBuffer] != 0) Rlgl.EnableVertexBufferElement(mesh.VboId[IndexBuffer]);
+        Rlgl.EnableVertexBuffer(batch.Buffer);
+        PointInstance(shader);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+    }
+
+    static void PointMesh(uint buffer, int location, int components)
+    {
+        if (buffer == 0 || location < 0) return;
+        Rlgl.EnableVertexBuffer(buffer);
+        Rlgl.SetVertexAttribute((uint)location, components, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute((uint)location);
     }
 
     static void Point(int location, int components, int offset)
@@ -393,16 +474,22 @@ sealed class InstanceBatches : IDisposable
             if (pair.Key.Custom != null && released.Contains(pair.Key.Custom)) stale.Add(pair.Key);
         foreach (var key in stale)
         {
-            if (batches[key].Buffer != 0) Rlgl.UnloadVertexBuffer(batches[key].Buffer);
+            Unload(batches[key]);
             batches.Remove(key);
         }
         stale.Clear();
     }
 
+    static void Unload(Batch batch)
+    {
+        if (batch.Vao != 0) Rlgl.UnloadVertexArray(batch.Vao);
+        if (batch.Buffer != 0) Rlgl.UnloadVertexBuffer(batch.Buffer);
+        batch.Vao = batch.Buffer = 0;
+    }
+
     public void Dispose()
     {
-        foreach (var pair in batches)
-            if (pair.Value.Buffer != 0) Rlgl.UnloadVertexBuffer(pair.Value.Buffer);
+        foreach (var pair in batches) Unload(pair.Value);
         batches.Clear();
         foreach (var ground in grounds)
             if (ground.Buffer != 0) Rlgl.UnloadVertexBuffer(ground.Buffer);

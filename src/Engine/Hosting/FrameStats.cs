@@ -18,6 +18,7 @@ public sealed class FrameStats
 
     readonly Runtime runtime;
     readonly double[] times = new double[MaxFrames];
+    readonly double[] busy = new double[MaxFrames];
     readonly double[] sorted = new double[MaxFrames];
     readonly List<string> lines = [];
     readonly string? fixedName;
@@ -56,8 +57,8 @@ public sealed class FrameStats
     /// <summary>Managed bytes a steady frame allocated on average so far (0 during the warm-up).</summary>
     public double AllocatedPerSteadyFrame => allocationFrames > 0 ? (double)allocatedSteady / allocationFrames : 0;
 
-    /// <summary>Once per frame, after it was drawn: its time in ms and what it drew.</summary>
-    public void Add(double frameMs, int frameDrawCalls, long frameVertices)
+    /// <summary>Once per frame, after it was drawn: its time in ms, what it drew, and the CPU ms the main thread spent on it (negative when unknown).</summary>
+    public void Add(double frameMs, int frameDrawCalls, long frameVertices, double busyMs = -1)
     {
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
@@ -85,6 +86,7 @@ public sealed class FrameStats
         LastDrawCalls = frameDrawCalls;
         LastVertices = frameVertices;
         if (count >= MaxFrames) return;
+        busy[count] = busyMs;
         times[count++] = frameMs;
         if (count > WarmUpFrames)
         {
@@ -131,6 +133,15 @@ public sealed class FrameStats
         return sortedTimes[Math.Clamp(i, 0, sortedTimes.Length - 1)];
     }
 
+    /// <summary>The main thread's median CPU time a steady frame, when the host measured it.</summary>
+    string BusyText(int steady)
+    {
+        var span = sorted.AsSpan(0, steady);
+        busy.AsSpan(WarmUpFrames, steady).CopyTo(span);
+        span.Sort();
+        return span[0] < 0 ? "" : string.Create(CultureInfo.InvariantCulture, $", main thread busy {Percentile(span, 0.5):F2} ms");
+    }
+
     string LoadText() => loadMs < 0 ? ""
         : string.Create(CultureInfo.InvariantCulture, $", first frame {loadMs:F0} ms after {(fromLaunch ? "launch" : "the load was asked")}");
 
@@ -149,8 +160,9 @@ public sealed class FrameStats
             var span = sorted.AsSpan(0, steady);
             times.AsSpan(WarmUpFrames, steady).CopyTo(span);
             span.Sort();
+            double p50 = Percentile(span, 0.5), p95 = Percentile(span, 0.95), p99 = Percentile(span, 0.99);
             lines.Add(string.Create(c,
-                $"stats: {name}: {steady} steady frames, frame p50 {Percentile(span, 0.5):F2} ms p95 {Percentile(span, 0.95):F2} ms p99 {Percentile(span, 0.99):F2} ms, physics {physicsMs / steady:F2} ms, {drawCalls / steady} draw calls, {vertices / steady} vertices, {AllocatedPerSteadyFrame:F1} managed bytes a frame ({allocatingFrames} frames allocated, {compilingFrames} of them compiling code, the most {allocatedMost} B), peak RSS {PeakResidentBytes() / (1024.0 * 1024.0):F0} MB{LoadText()}"));
+                $"stats: {name}: {steady} steady frames, frame p50 {p50:F2} ms p95 {p95:F2} ms p99 {p99:F2} ms, physics {physicsMs / steady:F2} ms{BusyText(steady)}, {drawCalls / steady} draw calls, {vertices / steady} vertices, {AllocatedPerSteadyFrame:F1} managed bytes a frame ({allocatingFrames} frames allocated, {compilingFrames} of them compiling code, the most {allocatedMost} B), peak RSS {PeakResidentBytes() / (1024.0 * 1024.0):F0} MB{LoadText()}"));
         }
         count = 0;
         loadingFrameMs = loadMs = -1;

@@ -50,4 +50,32 @@ public class FrameStatsTests
         Assert.StartsWith("stats: scene 1 Level: 6 steady frames", lines[1]);
         Assert.EndsWith(", first frame 29 ms after the load was asked", lines[1]);
     }
+
+    [Fact]
+    public void The_main_threads_busy_time_is_the_median_of_the_steady_frames_and_left_out_when_unknown()
+    {
+        var host = new HeadlessHost(new BuildList()
+            .Add(new SceneDefinition("Menu", s => s.Create("Camera")))
+            .Add(new SceneDefinition("Level", s => s.Create("Car"))));
+        var stats = new FrameStats(host.Runtime);
+        host.LoadScene(0);
+        for (int i = 0; i < FrameStats.WarmUpFrames + 3; i++)
+        {
+            host.Frame();
+            // A slow warm-up, then 1, 4 and 2 ms: the median is 2, whatever came first.
+            stats.Add(5, 0, 0, i < FrameStats.WarmUpFrames ? 90 : (i % 3) switch { 0 => 1, 1 => 4, _ => 2 });
+        }
+        host.LoadScene(1);
+        for (int i = 0; i < FrameStats.WarmUpFrames + 3; i++)
+        {
+            host.Frame();
+            stats.Add(5, 0, 0);
+        }
+
+        var lines = stats.Lines();
+        Assert.Contains("physics 0.00 ms, main thread busy 2.00 ms, 0 draw calls", lines[0]);
+        // The window's bench reads the last " p50 " of a line as the frame's: none may follow it.
+        Assert.Equal(lines[0].IndexOf(" p50 ", StringComparison.Ordinal), lines[0].LastIndexOf(" p50 ", StringComparison.Ordinal));
+        Assert.DoesNotContain("busy", lines[1]);
+    }
 }
