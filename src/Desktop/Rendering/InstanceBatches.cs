@@ -49,6 +49,10 @@ sealed class InstanceBatches : IDisposable
         /// <summary>The same look's batches at every detail, this one among them: shapes move between them as they near and recede.</summary>
         public Batch[] Details = [];
 
+        /// <summary>The box round the shape in its own space, and how high the highest piece in the batch reaches this frame.</summary>
+        public Vector3 BoxCentre, BoxHalf;
+        public float Top;
+
         public ref Instance Next()
         {
             if (Count == Instances.Length)
@@ -266,11 +270,21 @@ sealed class InstanceBatches : IDisposable
                 for (int detail = 0; detail < details; detail++, shape = shape.Far!)
                 {
                     var each = key with { Part = part, SeeThrough = fade == 1, Detail = detail };
-                    if (!batches.TryGetValue(each, out var batch)) batches[each] = batch = new Batch { Mesh = shape.Parts[part] };
+                    if (!batches.TryGetValue(each, out var batch))
+                    {
+                        batches[each] = batch = new Batch { Mesh = shape.Parts[part] };
+                        (batch.BoxCentre, batch.BoxHalf) = LayerOrder.LocalBox(key.Kind, key.Custom);
+                    }
                     levels[detail] = batch;
                     batch.Details = levels;
                 }
             }
+        // Room to put every batch in order, made with the batches rather than in a frame.
+        if (order.Length < batches.Count)
+        {
+            Array.Resize(ref order, batches.Count * 2);
+            Array.Resize(ref orderTextures, batches.Count * 2);
+        }
         return batches[key];
     }
 
@@ -287,7 +301,7 @@ sealed class InstanceBatches : IDisposable
         return Matrix4x4.Invert(linear, out var inverse) ? inverse : Matrix4x4.Identity;
     }
 
-    /// <summary>Opaque batches first, then see-through ones over them.</summary>
+    /// <summary>Opaque batches first, the highest reaching first (see <see cref="LayerOrder"/>), then see-through ones over them.</summary>
     public void Draw(LitShader shader, TextureCache textures)
     {
         DrawCalls = 0;
@@ -306,22 +320,59 @@ sealed class InstanceBatches : IDisposable
         Rlgl.DisableShader();
     }
 
+    // The opaque batches with something to draw, highest reaching first, and their textures.
+    Batch[] order = new Batch[64];
+    string?[] orderTextures = new string?[64];
+
     unsafe void DrawPass(LitShader shader, TextureCache textures, bool seeThrough)
     {
-        foreach (var pair in batches)
-        {
-            var batch = pair.Value;
-            if (batch.Count == 0 || pair.Key.SeeThrough != seeThrough) continue;
-            var texture = textures.Get(pair.Key.Texture);
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(texture.Id);
-            DrawInstanced(batch, shader);
-            DrawCalls++;
-            Vertices += (long)batch.Mesh.VertexCount * batch.Count;
-        }
+        if (!seeThrough) DrawOpaque(shader, textures);
+        else
+            // See-through pieces keep the order they blend in.
+            foreach (var pair in batches)
+            {
+                var batch = pair.Value;
+                if (batch.Count == 0 || !pair.Key.SeeThrough) continue;
+                DrawBatch(batch, pair.Key.Texture, shader, textures);
+            }
         // The ground after what stands on it: what it hides of the ground is never shaded.
         for (int g = 0; g < groundCount; g++)
             if (grounds[g].SeeThrough == seeThrough) DrawGround(grounds[g], shader, textures);
+    }
+
+    void DrawOpaque(LitShader shader, TextureCache textures)
+    {
+        int count = 0;
+        foreach (var pair in batches)
+        {
+            var batch = pair.Value;
+            if (batch.Count == 0 || pair.Key.SeeThrough) continue;
+            float top = float.MinValue;
+            for (int i = 0; i < batch.Count; i++)
+                top = MathF.Max(top, LayerOrder.Top(batch.Instances[i].Model, batch.BoxCentre, batch.BoxHalf));
+            batch.Top = top;
+            // A few dozen batches: an insertion sort is plenty.
+            int k = count++;
+            while (k > 0 && order[k - 1].Top < top)
+            {
+                order[k] = order[k - 1];
+                orderTextures[k] = orderTextures[k - 1];
+                k--;
+            }
+            order[k] = batch;
+            orderTextures[k] = pair.Key.Texture;
+        }
+        for (int i = 0; i < count; i++) DrawBatch(order[i], orderTextures[i], shader, textures);
+    }
+
+    void DrawBatch(Batch batch, string? textureName, LitShader shader, TextureCache textures)
+    {
+        var texture = textures.Get(textureName);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture.Id);
+        DrawInstanced(batch, shader);
+        DrawCalls++;
+        Vertices += (long)batch.Mesh.VertexCount * batch.Count;
     }
 
     unsafe void DrawGround(GroundDraw draw, LitShader shader, TextureCache textures)
