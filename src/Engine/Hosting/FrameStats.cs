@@ -33,6 +33,10 @@ public sealed class FrameStats
     // whether the bytes are a steady trickle or a few one-off growths.
     long allocatedLast, allocatedSteady, allocatedMost;
     int allocationFrames, allocatingFrames;
+    // Of the allocating frames, those in which the runtime compiled code on this thread (a path's
+    // first use, a method's faster form): the compiler's own bytes count in the thread's figure.
+    long compiledLast;
+    int compilingFrames;
     // Loading: the frame that built the scene plus its first frame; the very first from launch.
     double loadingFrameMs = -1, loadMs = -1;
     bool fromLaunch = true;
@@ -57,6 +61,7 @@ public sealed class FrameStats
     public void Add(double frameMs, int frameDrawCalls, long frameVertices, double busyMs = -1)
     {
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         int active = runtime.Scenes.ActiveIndex;
         if (active != scene)
         {
@@ -89,12 +94,14 @@ public sealed class FrameStats
             allocatedSteady += frameBytes;
             allocationFrames++;
             if (frameBytes > 0) allocatingFrames++;
+            if (frameBytes > 0 && compiled > compiledLast) compilingFrames++;
             allocatedMost = Math.Max(allocatedMost, frameBytes);
             physicsMs += LastPhysicsMs;
             drawCalls += frameDrawCalls;
             vertices += frameVertices;
         }
         allocatedLast = allocated;
+        compiledLast = compiled;
     }
 
     long PhysicsTicks() => runtime.GetSystem<PhysicsWorld>()?.TotalStepTicks ?? 0;
@@ -155,13 +162,13 @@ public sealed class FrameStats
             span.Sort();
             double p50 = Percentile(span, 0.5), p95 = Percentile(span, 0.95), p99 = Percentile(span, 0.99);
             lines.Add(string.Create(c,
-                $"stats: {name}: {steady} steady frames, frame p50 {p50:F2} ms p95 {p95:F2} ms p99 {p99:F2} ms, physics {physicsMs / steady:F2} ms{BusyText(steady)}, {drawCalls / steady} draw calls, {vertices / steady} vertices, {AllocatedPerSteadyFrame:F1} managed bytes a frame ({allocatingFrames} frames allocated, the most {allocatedMost} B), peak RSS {PeakResidentBytes() / (1024.0 * 1024.0):F0} MB{LoadText()}"));
+                $"stats: {name}: {steady} steady frames, frame p50 {p50:F2} ms p95 {p95:F2} ms p99 {p99:F2} ms, physics {physicsMs / steady:F2} ms{BusyText(steady)}, {drawCalls / steady} draw calls, {vertices / steady} vertices, {AllocatedPerSteadyFrame:F1} managed bytes a frame ({allocatingFrames} frames allocated, {compilingFrames} of them compiling code, the most {allocatedMost} B), peak RSS {PeakResidentBytes() / (1024.0 * 1024.0):F0} MB{LoadText()}"));
         }
         count = 0;
         loadingFrameMs = loadMs = -1;
         physicsMs = 0;
         drawCalls = vertices = 0;
         allocatedLast = allocatedSteady = allocatedMost = 0;
-        allocationFrames = allocatingFrames = 0;
+        allocationFrames = allocatingFrames = compilingFrames = 0;
     }
 }

@@ -73,6 +73,9 @@ static class JitterRoom
 
     static bool warned;
 
+    // A runtime comparer made ahead is kept here: a discarded read of it may be compiled away, leaving it to be made mid-level.
+    static object? Kept;
+
     /// <summary>
     /// A new world: the per-thread queues of its step, and the collision solver's working memory
     /// (made by Jitter2 per thread at the first deep overlap, a trigger the car drives into), made
@@ -122,7 +125,7 @@ static class JitterRoom
     [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Jitter2 ships whole; a missing member only leaves the sizes as they are.")]
     static void ReserveSweeps(World world, int bodies, int movingShapes)
     {
-        _ = EqualityComparer<ArbiterKey>.Default;
+        Kept = EqualityComparer<ArbiterKey>.Default;
         SweptBodies(world).EnsureCapacity(bodies);
         SweptBodySet(world).EnsureCapacity(bodies);
         SweptShapes(world).EnsureCapacity(movingShapes);
@@ -150,7 +153,7 @@ static class JitterRoom
     public static void ForTerrain(World world, JBody ground, int triangles) => Try(() =>
     {
         // Jitter2 takes a triangle out of the body's list with the runtime's default comparer, made at the first removal.
-        _ = EqualityComparer<RigidBodyShape>.Default;
+        Kept = EqualityComparer<RigidBodyShape>.Default;
         Shapes(ground).EnsureCapacity(triangles);
         var free = FreeNodes(world.DynamicTree);
         free.EnsureCapacity(free.Count + 2 * triangles);

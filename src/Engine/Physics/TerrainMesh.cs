@@ -7,13 +7,14 @@ namespace Kerbside.Engine.Physics;
 
 /// <summary>
 /// A height grid as Jitter2's triangle mesh, holding only the triangles Jitter2 can read: those of
-/// the cells in the world and of their next-door cells (whose normals it compares at an edge).
-/// Every corner of the grid is in it; a cell's two triangles take a free place in it when the
-/// cell or a neighbour goes into the world and give it back when none is left, so a snow field of
-/// a hundred thousand triangles keeps a few thousand (Jitter2's own mesh of all of them is some
-/// 4 MB, and 20 MB more for a moment while it finds the neighbours). What Jitter2 reads for a
-/// triangle in the world is what its own mesh of the whole grid holds, to the last bit: corners,
-/// normal, and neighbours (in their places here).
+/// the cells in the world and of their next-door cells (whose normals it compares at an edge). A
+/// cell's four corners and two triangles take a free place in it when the cell or a neighbour
+/// goes into the world and give it back when none is left, so a snow field of a hundred thousand
+/// triangles keeps a few thousand (Jitter2's own mesh of all of them is some 5 MB, and 20 MB more
+/// for a moment while it finds the neighbours). What Jitter2 reads for a triangle in the world is
+/// what its own mesh of the whole grid holds, to the last bit: corners, normal, and neighbours (in
+/// their places here). Each place also keeps, per triangle, what the world's ground needs of a
+/// triangle in the world (<see cref="LastNeeded"/>, <see cref="LiveAt"/>).
 /// </summary>
 sealed class TerrainMesh
 {
@@ -21,11 +22,15 @@ sealed class TerrainMesh
     const int StartPlaces = 2048;
 
     readonly int columns, cellsAcross, cellsDown;
-    /// <summary>Each cell's place in the mesh (its triangles are 2 × place and the next), or -1.</summary>
+    readonly float cellWidth, cellDepth;
+    /// <summary>The heights the mesh was made from: later changes to the grid are not the physics' until it is made again.</summary>
+    readonly float[] heights;
+    /// <summary>Each cell's place in the mesh (its triangles are 2 × place and the next, its corners 4 × place on), or -1.</summary>
     readonly int[] placeOf;
     int[] cellAt, holders, free;
     int freeCount;
     TriangleMesh.Triangle[] triangles;
+    JVector[] corners;
     static bool loggedGrowth;
 
     /// <summary>Jitter2's mesh, to give its triangle shapes.</summary>
@@ -41,22 +46,53 @@ sealed class TerrainMesh
         columns = data.Columns;
         cellsAcross = data.Columns - 1;
         cellsDown = data.Rows - 1;
+        cellWidth = data.CellWidth;
+        cellDepth = data.CellDepth;
+        heights = data.Heights.ToArray();
         placeOf = whole ? [] : new int[cellsAcross * cellsDown];
         Array.Fill(placeOf, -1);
         cellAt = holders = free = [];
         triangles = [];
-        if (!whole) Grow(StartPlaces);
+        corners = [];
+        LastNeeded = LiveAt = [];
+        if (whole)
+        {
+            LastNeeded = new int[data.TriangleCount];
+            LiveAt = new int[data.TriangleCount];
+            Array.Fill(LiveAt, -1);
+        }
+        else Grow(StartPlaces);
+    }
+
+    /// <summary>Per triangle with a place, at its index: the last step the world needed it.</summary>
+    public int[] LastNeeded { get; private set; }
+
+    /// <summary>Per triangle with a place, at its index: where it is in the world's list of triangles in, or -1.</summary>
+    public int[] LiveAt { get; private set; }
+
+    /// <summary>Whether a triangle is in the world.</summary>
+    public bool IsLive(int triangle) => (Whole || placeOf[triangle >> 1] >= 0) && LiveAt[IndexOf(triangle)] >= 0;
+
+    /// <summary>A grid corner where the mesh has it, in the terrain's own frame.</summary>
+    public JVector Corner(int column, int row) => new(column * cellWidth, heights[row * columns + column], row * cellDepth);
+
+    /// <summary>The lowest and highest ground.</summary>
+    public (float Low, float High) Span()
+    {
+        float low = float.MaxValue, high = float.MinValue;
+        foreach (float h in heights)
+        {
+            low = MathF.Min(low, h);
+            high = MathF.Max(high, h);
+        }
+        return (low, high);
     }
 
     /// <summary>The ground of a grid, made in parts when this Jitter2 allows it, else whole its own way.</summary>
     public static TerrainMesh Build(TerrainData data)
     {
         if (TerrainShapes.CanRetarget && FillsMeshes)
-        {
-            var mesh = (TriangleMesh)RuntimeHelpers.GetUninitializedObject(typeof(TriangleMesh));
-            VerticesOf(mesh) = Vertices(data);
-            return new TerrainMesh(mesh, data, false);
-        }
+            return new TerrainMesh((TriangleMesh)RuntimeHelpers.GetUninitializedObject(typeof(TriangleMesh)), data, false);
         return new TerrainMesh(MadeWhole(data), data, true);
     }
 
@@ -125,19 +161,24 @@ sealed class TerrainMesh
             placeOf[cell] = place;
             cellAt[place] = cell;
             holders[place] = 0;
+            LastNeeded[2 * place] = LastNeeded[2 * place + 1] = 0;
+            LiveAt[2 * place] = LiveAt[2 * place + 1] = -1;
             Write(cell, place);
         }
         holders[place]++;
     }
 
-    /// <summary>A cell's two triangles at its place: (00, 01, 11) and (00, 11, 10), as the whole grid's.</summary>
+    /// <summary>A cell's corners and two triangles at its place: (00, 01, 11) and (00, 11, 10), as the whole grid's.</summary>
     void Write(int cell, int place)
     {
         int r = cell / cellsAcross, c = cell - r * cellsAcross;
-        int v00 = r * columns + c, v10 = v00 + 1, v01 = v00 + columns, v11 = v01 + 1;
-        var vertices = Mesh.Vertices;
-        triangles[2 * place] = new TriangleMesh.Triangle(v00, v01, v11) { Normal = Normal(vertices, v00, v01, v11) };
-        triangles[2 * place + 1] = new TriangleMesh.Triangle(v00, v11, v10) { Normal = Normal(vertices, v00, v11, v10) };
+        int v00 = 4 * place, v10 = v00 + 1, v01 = v00 + 2, v11 = v00 + 3;
+        corners[v00] = Corner(c, r);
+        corners[v10] = Corner(c + 1, r);
+        corners[v01] = Corner(c, r + 1);
+        corners[v11] = Corner(c + 1, r + 1);
+        triangles[2 * place] = new TriangleMesh.Triangle(v00, v01, v11) { Normal = Normal(corners, v00, v01, v11) };
+        triangles[2 * place + 1] = new TriangleMesh.Triangle(v00, v11, v10) { Normal = Normal(corners, v00, v11, v10) };
     }
 
     static JVector Normal(ReadOnlySpan<JVector> vertices, int a, int b, int c) =>
@@ -153,6 +194,13 @@ sealed class TerrainMesh
             loggedGrowth = true;
         }
         Array.Resize(ref triangles, places * 2);
+        Array.Resize(ref corners, places * 4);
+        var lastNeeded = LastNeeded;
+        var liveAt = LiveAt;
+        Array.Resize(ref lastNeeded, places * 2);
+        Array.Resize(ref liveAt, places * 2);
+        LastNeeded = lastNeeded;
+        LiveAt = liveAt;
         Array.Resize(ref cellAt, places);
         Array.Resize(ref holders, places);
         Array.Resize(ref free, places);
@@ -163,18 +211,7 @@ sealed class TerrainMesh
         for (int i = 0; i < added; i++) free[i] = places - 1 - i;
         freeCount += added;
         IndicesOf(Mesh) = triangles;
-    }
-
-    static JVector[] Vertices(TerrainData data)
-    {
-        int columns = data.Columns, rows = data.Rows;
-        var heights = data.Heights.Span;
-        float width = data.CellWidth, depth = data.CellDepth;
-        var vertices = new JVector[columns * rows];
-        for (int row = 0; row < rows; row++)
-            for (int column = 0; column < columns; column++)
-                vertices[row * columns + column] = new JVector(column * width, heights[row * columns + column], row * depth);
-        return vertices;
+        VerticesOf(Mesh) = corners;
     }
 
     static bool? fillsMeshes;

@@ -24,9 +24,6 @@ sealed class TerrainTriangles
     readonly JBody body;
     readonly TerrainMesh mesh;
     readonly TerrainShapes shapes;
-    readonly int columns;
-    readonly int[] lastNeeded;
-    readonly int[] liveIndex;
     /// <summary>Triangles in the world at once that fit in the room made up front (cars and their margins).</summary>
     public const int LiveRoom = 1024;
 
@@ -45,22 +42,12 @@ sealed class TerrainTriangles
     {
         this.body = body;
         this.mesh = mesh;
-        columns = data.Columns;
         cellColumns = data.Columns - 1;
         cellRows = data.Rows - 1;
         cellWidth = data.CellWidth;
         cellDepth = data.CellDepth;
         shapes = new TerrainShapes(mesh.Mesh, data.TriangleCount, LiveRoom);
-        lastNeeded = new int[shapes.Count];
-        liveIndex = new int[shapes.Count];
-        Array.Fill(liveIndex, -1);
-        lowest = float.MaxValue;
-        highest = float.MinValue;
-        foreach (var v in mesh.Mesh.Vertices)
-        {
-            lowest = MathF.Min(lowest, v.Y);
-            highest = MathF.Max(highest, v.Y);
-        }
+        (lowest, highest) = mesh.Span();
     }
 
     /// <summary>The ground of a terrain on its standing body, or null when its grid did not become one triangle per half cell.</summary>
@@ -117,27 +104,30 @@ sealed class TerrainTriangles
         for (int i = live.Count - 1; i >= 0; i--)
         {
             int t = live[i];
-            if (step - lastNeeded[t] > StepsKept)
+            var lastNeeded = mesh.LastNeeded;
+            int at = mesh.IndexOf(t);
+            if (step - lastNeeded[at] > StepsKept)
             {
-                if (IsCovered(t)) lastNeeded[t] = step;
+                if (IsCovered(t)) lastNeeded[at] = step;
                 else
                 {
                     var shape = liveShapes[i];
                     body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                     shapes.Return(shape);
-                    // The cell's other triangle goes in the same pass: the cell leaves with the second.
-                    if (liveIndex[t ^ 1] < 0) mesh.Leave(t >> 1);
+                    var liveAt = mesh.LiveAt;
                     int last = live[^1];
                     live[i] = last;
                     liveShapes[i] = liveShapes[^1];
-                    liveIndex[last] = i;
+                    liveAt[mesh.IndexOf(last)] = i;
                     live.RemoveAt(live.Count - 1);
                     liveShapes.RemoveAt(liveShapes.Count - 1);
-                    liveIndex[t] = -1;
+                    liveAt[at] = -1;
+                    // The cell's other triangle goes in the same pass: the cell leaves with the second.
+                    if (!mesh.IsLive(t ^ 1)) mesh.Leave(t >> 1);
                     continue;
                 }
             }
-            next = Math.Min(next, lastNeeded[t] + StepsKept + 1);
+            next = Math.Min(next, lastNeeded[at] + StepsKept + 1);
         }
         nextExpiry = next;
     }
@@ -168,13 +158,18 @@ sealed class TerrainTriangles
 
     void Need(int t)
     {
-        lastNeeded[t] = step;
-        if (liveIndex[t] >= 0) return;
+        if (mesh.IsLive(t))
+        {
+            mesh.LastNeeded[mesh.IndexOf(t)] = step;
+            return;
+        }
         // A cell's triangles come in together, the first one first.
-        if (liveIndex[t ^ 1] < 0) mesh.Enter(t >> 1);
-        liveIndex[t] = live.Count;
+        if (!mesh.IsLive(t ^ 1)) mesh.Enter(t >> 1);
+        int at = mesh.IndexOf(t);
+        mesh.LastNeeded[at] = step;
+        mesh.LiveAt[at] = live.Count;
         live.Add(t);
-        var shape = shapes.Lend(t, mesh.IndexOf(t));
+        var shape = shapes.Lend(t, at);
         liveShapes.Add(shape);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
     }
@@ -185,7 +180,9 @@ sealed class TerrainTriangles
         for (int r = cells.R0; r <= cells.R1; r++)
             for (int c = cells.C0; c <= cells.C1; c++)
             {
-                int first = (r * cellColumns + c) * 2;
+                // Every cell a body covered is in the world.
+                int first = mesh.IndexOf((r * cellColumns + c) * 2);
+                var lastNeeded = mesh.LastNeeded;
                 lastNeeded[first] = Math.Max(lastNeeded[first], at);
                 lastNeeded[first + 1] = Math.Max(lastNeeded[first + 1], at);
             }
@@ -214,7 +211,7 @@ sealed class TerrainTriangles
         int c = (int)MathF.Floor(o.X / cellWidth), r = (int)MathF.Floor(o.Z / cellDepth);
         if ((uint)c >= (uint)cellColumns || (uint)r >= (uint)cellRows) return false;
         int first = (r * cellColumns + c) * 2;
-        return liveIndex[first] >= 0 && liveIndex[first + 1] >= 0;
+        return mesh.IsLive(first) && mesh.IsLive(first + 1);
     }
 
     /// <summary>The columns and rows of cells one body lies over.</summary>
@@ -295,12 +292,11 @@ sealed class TerrainTriangles
         distance = 0f;
         normal = default;
         // The grid's triangles of a cell, as the mesh would hold them: (00, 01, 11) and (00, 11, 10).
-        int cell = t >> 1, row = cell / cellColumns;
-        int v00 = row * columns + (cell - row * cellColumns), v11 = v00 + columns + 1;
-        var vertices = mesh.Mesh.Vertices;
-        var a = vertices[v00].ToVector3();
-        var b = vertices[(t & 1) == 0 ? v00 + columns : v11].ToVector3();
-        var c = vertices[(t & 1) == 0 ? v11 : v00 + 1].ToVector3();
+        int cell = t >> 1, row = cell / cellColumns, column = cell - row * cellColumns;
+        bool first = (t & 1) == 0;
+        var a = mesh.Corner(column, row).ToVector3();
+        var b = (first ? mesh.Corner(column, row + 1) : mesh.Corner(column + 1, row + 1)).ToVector3();
+        var c = (first ? mesh.Corner(column + 1, row + 1) : mesh.Corner(column + 1, row)).ToVector3();
         var ab = b - a;
         var ac = c - a;
         var n = Vector3.Cross(ab, ac);

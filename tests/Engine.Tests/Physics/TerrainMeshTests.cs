@@ -35,9 +35,6 @@ public class TerrainMeshTests
         void Check()
         {
             var mesh = made.Mesh;
-            Assert.Equal(whole.Vertices.Length, mesh.Vertices.Length);
-            for (int i = 0; i < whole.Vertices.Length; i++)
-                Assert.Equal(Bits(whole.Vertices[i]), Bits(mesh.Vertices[i]));
             for (int cell = 0; cell < cells; cell++)
             {
                 if (!inWorld[cell]) continue;
@@ -45,7 +42,8 @@ public class TerrainMeshTests
                 {
                     var e = whole.Indices[t];
                     var m = mesh.Indices[made.IndexOf(t)];
-                    Assert.Equal((e.IndexA, e.IndexB, e.IndexC), (m.IndexA, m.IndexB, m.IndexC));
+                    Assert.Equal((Bits(whole.Vertices[e.IndexA]), Bits(whole.Vertices[e.IndexB]), Bits(whole.Vertices[e.IndexC])),
+                        (Bits(mesh.Vertices[m.IndexA]), Bits(mesh.Vertices[m.IndexB]), Bits(mesh.Vertices[m.IndexC])));
                     Assert.Equal(Bits(e.Normal), Bits(m.Normal));
                     foreach (var (want, got) in new[] { (e.NeighborA, m.NeighborA), (e.NeighborB, m.NeighborB), (e.NeighborC, m.NeighborC) })
                     {
