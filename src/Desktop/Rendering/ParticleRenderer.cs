@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kerbside.Engine.Render;
 using Raylib_cs;
 
@@ -130,26 +131,56 @@ sealed class ParticleRenderer : IDisposable
         }
     }
 
-    /// <summary>Inside 3D mode, after the meshes.</summary>
-    public void Draw(ReadOnlySpan<ParticleEmitter> emitters, Vector3 cameraPosition, Quaternion cameraRotation)
+    /// <summary>One corner of a particle's quad as the driver takes it: where, where on the dot, what colour.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    struct Corner
+    {
+        public Vector3 Position;
+        public Vector2 Uv;
+        public uint Rgba;
+    }
+
+    static readonly int CornerSize = Marshal.SizeOf<Corner>();
+    /// <summary>Quads one draw may hold with 16-bit indices.</summary>
+    const int QuadsPerDraw = 65536 / 4;
+
+    /// <summary>Quads written before they go to the driver together.</summary>
+    const int ChunkQuads = 256;
+
+    // The quads of a frame, written here a few hundred at a time and handed to the driver in one
+    // go: a corner at a time through raylib's immediate calls cost a call per value of every corner.
+    readonly Corner[] chunk = new Corner[4 * ChunkQuads];
+    int chunkQuads, sentQuads;
+    uint cornerVao, cornerBuffer, quadIndices;
+    int cornerBufferQuads;
+    readonly int[] defaultLocations = new int[(int)ShaderLocationIndex.VertexBoneWeights + 1];
+
+    /// <summary>
+    /// Inside 3D mode, after the meshes. Particles wholly outside <paramref name="sight"/> are left
+    /// out: most of a shower round the car falls beside or above the view, and each one drawn costs
+    /// its corners whether it lands on the picture or not.
+    /// </summary>
+    public void Draw(ReadOnlySpan<ParticleEmitter> emitters, Vector3 cameraPosition, Quaternion cameraRotation, in Frustum sight)
     {
         if (LiveParticles == 0) return;
         var right = Vector3.Transform(Vector3.UnitX, cameraRotation);
         var up = Vector3.Transform(Vector3.UnitY, cameraRotation);
-        EnsureDot();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(dot.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        var locs = ShaderLocations();
+        // Room on the driver's side for every live particle; it grows as a shower does and never shrinks.
+        if (cornerBufferQuads < LiveParticles) MakeBuffers(Math.Max(LiveParticles, cornerBufferQuads * 2), locs);
+        chunkQuads = sentQuads = 0;
         for (int i = 0; i < emitters.Length; i++)
         {
             var e = emitters[i];
             if (!pools.TryGetValue(e, out var pool) || pool.Count == 0) continue;
             var c = e.Color;
             float half = e.Size * 0.5f;
+            // Round the whole quad: a streak reaches its length back from its head and half its width aside.
+            float reach = MathF.Max(e.Length, 0f) + half * 1.5f;
+            uint rgb = ToByte(c.R) | (uint)ToByte(c.G) << 8 | (uint)ToByte(c.B) << 16;
             for (int k = 0; k < pool.Count; k++)
             {
+                if (!sight.Intersects(pool.Position[k], reach)) continue;
                 // Fade out over the last quarter of the life.
                 float left = 1f - pool.Age[k] / pool.Life[k];
                 var p = pool.Position[k];
@@ -157,7 +188,7 @@ sealed class ParticleRenderer : IDisposable
                 float near = Math.Clamp((Vector3.Distance(p, cameraPosition) - 0.6f) / 1.8f, 0f, 1f);
                 float alpha = c.A * Math.Clamp(left * 4f, 0f, 1f) * near;
                 if (alpha <= 0.004f) continue;
-                Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(alpha));
+                uint rgba = rgb | (uint)ToByte(alpha) << 24;
                 if (e.Length > 0f)
                 {
                     var v = pool.Velocity[k];
@@ -165,34 +196,137 @@ sealed class ParticleRenderer : IDisposable
                     var side = Vector3.Cross(along, p - cameraPosition);
                     side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) * half : right * half;
                     var tail = p - along * e.Length;
-                    Quad(p - side, p + side, tail + side, tail - side);
+                    Quad(p - side, p + side, tail + side, tail - side, rgba);
                 }
                 else
                 {
                     var r = right * half;
                     var u = up * half;
-                    Quad(p - r - u, p + r - u, p + r + u, p - r + u);
+                    Quad(p - r - u, p + r - u, p + r + u, p - r + u, rgba);
                 }
             }
         }
-        Rlgl.End();
+        Send();
+        if (sentQuads == 0) return;
+        EnsureDot();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawQuads(sentQuads, locs);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
-    static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, uint rgba)
     {
-        Rlgl.CheckRenderBatchLimit(4);
-        Vertex(a, 0f, 1f); Vertex(b, 1f, 1f); Vertex(c, 1f, 0f); Vertex(d, 0f, 0f);
+        // Never more quads than live particles, for which the buffer has room.
+        if (sentQuads + chunkQuads >= cornerBufferQuads) return;
+        if (chunkQuads == ChunkQuads) Send();
+        int i = chunkQuads++ * 4;
+        chunk[i] = new Corner { Position = RaylibSpace.Point(a), Uv = new Vector2(0f, 1f), Rgba = rgba };
+        chunk[i + 1] = new Corner { Position = RaylibSpace.Point(b), Uv = new Vector2(1f, 1f), Rgba = rgba };
+        chunk[i + 2] = new Corner { Position = RaylibSpace.Point(c), Uv = new Vector2(1f, 0f), Rgba = rgba };
+        chunk[i + 3] = new Corner { Position = RaylibSpace.Point(d), Uv = new Vector2(0f, 0f), Rgba = rgba };
     }
 
-    static void Vertex(Vector3 world, float u, float v)
+    /// <summary>The quads written so far, to the driver after those sent before.</summary>
+    unsafe void Send()
     {
-        var p = RaylibSpace.Point(world);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        if (chunkQuads == 0) return;
+        fixed (Corner* data = chunk) Rlgl.UpdateVertexBuffer(cornerBuffer, data, chunkQuads * 4 * CornerSize, sentQuads * 4 * CornerSize);
+        sentQuads += chunkQuads;
+        chunkQuads = 0;
+    }
+
+    /// <summary>
+    /// The quads through raylib's own plain shader, as its immediate calls would draw them: the
+    /// same corners, the same two triangles a quad in the same order, the camera's view and projection.
+    /// </summary>
+    unsafe void DrawQuads(int quads, int[] locs)
+    {
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        var white = Vector4.One;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        int slot = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(dot.Id);
+        Rlgl.EnableVertexArray(cornerVao);
+        for (int first = 0; first < quads; first += QuadsPerDraw)
+        {
+            int count = Math.Min(QuadsPerDraw, quads - first);
+            // The indices count from the draw's first corner, so each draw starts its corners there.
+            if (first > 0) PointCorners(locs, first * 4);
+            Rlgl.DrawVertexArrayElements(0, count * 6, null);
+        }
+        if (quads > QuadsPerDraw) PointCorners(locs, 0);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    unsafe int[] ShaderLocations()
+    {
+        var locs = Rlgl.GetShaderLocsDefault();
+        for (int i = 0; i < defaultLocations.Length; i++) defaultLocations[i] = locs[i];
+        return defaultLocations;
+    }
+
+    /// <summary>
+    /// The corner buffer and the quads' triangles for <paramref name="quads"/> quads, made anew as
+    /// a shower grows (in the driver's memory and raylib's, none of the game's).
+    /// </summary>
+    unsafe void MakeBuffers(int quads, int[] locs)
+    {
+        ReleaseBuffers();
+        quads = Math.Max(quads, ChunkQuads);
+        cornerBufferQuads = quads;
+        cornerVao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(cornerVao);
+        cornerBuffer = Rlgl.LoadVertexBuffer(null, quads * 4 * CornerSize, true);
+        int listed = Math.Min(quads, QuadsPerDraw);
+        var triangles = (ushort*)Raylib.MemAlloc((uint)(listed * 6 * sizeof(ushort)));
+        for (int q = 0; q < listed; q++)
+        {
+            // Two triangles a quad, as raylib splits its own: 0 1 2, then 0 2 3.
+            int k = q * 6, v = q * 4;
+            triangles[k] = (ushort)v; triangles[k + 1] = (ushort)(v + 1); triangles[k + 2] = (ushort)(v + 2);
+            triangles[k + 3] = (ushort)v; triangles[k + 4] = (ushort)(v + 2); triangles[k + 5] = (ushort)(v + 3);
+        }
+        quadIndices = Rlgl.LoadVertexBufferElement(triangles, listed * 6 * sizeof(ushort), false);
+        Raylib.MemFree(triangles);
+        PointCorners(locs, 0);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+    }
+
+    void PointCorners(int[] locs, int firstCorner)
+    {
+        Rlgl.EnableVertexBuffer(cornerBuffer);
+        int at = firstCorner * CornerSize;
+        Point(locs[(int)ShaderLocationIndex.VertexPosition], 3, Rlgl.FLOAT, false, at);
+        Point(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, Rlgl.FLOAT, false, at + 12);
+        Point(locs[(int)ShaderLocationIndex.VertexColor], 4, UnsignedByte, true, at + 20);
+    }
+
+    const int UnsignedByte = 0x1401;
+
+    static void Point(int location, int components, int type, bool normalized, int offset)
+    {
+        if (location < 0) return;
+        Rlgl.SetVertexAttribute((uint)location, components, type, normalized, CornerSize, offset);
+        Rlgl.EnableVertexAttribute((uint)location);
+    }
+
+    void ReleaseBuffers()
+    {
+        if (cornerVao != 0) Rlgl.UnloadVertexArray(cornerVao);
+        if (cornerBuffer != 0) Rlgl.UnloadVertexBuffer(cornerBuffer);
+        if (quadIndices != 0) Rlgl.UnloadVertexBuffer(quadIndices);
+        cornerVao = cornerBuffer = quadIndices = 0;
+        cornerBufferQuads = 0;
     }
 
     /// <summary>A soft round dot, so flakes and drops have no square corners.</summary>
@@ -209,6 +343,7 @@ sealed class ParticleRenderer : IDisposable
     public void Dispose()
     {
         if (dotMade) Raylib.UnloadTexture(dot);
+        ReleaseBuffers();
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);

@@ -56,7 +56,10 @@ sealed class SceneRenderer : IDisposable
         // Past the end of the fog everything is the horizon colour the picture was cleared to:
         // nothing wholly beyond it is worth drawing.
         float seen = snap.FogEnabled && snap.FogEnd > near ? MathF.Min(far, snap.FogEnd) : far;
-        var frustum = Frustum.FromCamera(snap.CameraPosition, snap.CameraRotation, snap.FieldOfView, (float)width / Math.Max(height, 1), near, seen);
+        float aspect = (float)width / Math.Max(height, 1);
+        var frustum = Frustum.FromCamera(snap.CameraPosition, snap.CameraRotation, snap.FieldOfView, aspect, near, seen);
+        // Particles are drawn without fog: for them the view ends at the far clip.
+        var sight = Frustum.FromCamera(snap.CameraPosition, snap.CameraRotation, snap.FieldOfView, aspect, near, far);
         float pixelsPerRadian = height * 0.5f / MathF.Tan(MathF.Max(snap.FieldOfView, 1f) * 0.5f * Kerbside.Engine.Core.Rotation.Deg2Rad);
         var fog = snap.FogEnabled ? new Vector2(snap.FogStart, snap.FogEnd) : Vector2.Zero;
         batches.Collect(view.Renderers, meshes, frustum, snap.CameraPosition, pixelsPerRadian, fog);
@@ -64,7 +67,7 @@ sealed class SceneRenderer : IDisposable
 
         Raylib.BeginMode3D(camera);
         batches.Draw(shader, textures);
-        if (DrawParticles) particles.Draw(view.Emitters, snap.CameraPosition, snap.CameraRotation);
+        if (DrawParticles) particles.Draw(view.Emitters, snap.CameraPosition, snap.CameraRotation, sight);
         Raylib.EndMode3D();
         meshes.EndFrame();
         batches.Forget(meshes.Released);
