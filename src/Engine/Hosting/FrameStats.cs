@@ -52,6 +52,8 @@ public sealed class FrameStats
     public int Frames => count;
     public double LastFrameMs => count > 0 ? times[count - 1] : 0;
     public double LastPhysicsMs { get; private set; }
+    /// <summary>The main thread's CPU ms of the last frame; negative when the host does not measure it.</summary>
+    public double LastBusyMs { get; private set; } = -1;
     public int LastDrawCalls { get; private set; }
     public long LastVertices { get; private set; }
     /// <summary>Managed bytes a steady frame allocated on average so far (0 during the warm-up).</summary>
@@ -84,6 +86,7 @@ public sealed class FrameStats
         LastPhysicsMs = (physicsTicks - physicsTicksBefore) * 1000.0 / Stopwatch.Frequency;
         physicsTicksBefore = physicsTicks;
         LastDrawCalls = frameDrawCalls;
+        LastBusyMs = busyMs;
         LastVertices = frameVertices;
         if (count >= MaxFrames) return;
         busy[count] = busyMs;
