@@ -39,9 +39,31 @@ sealed class AutopilotReport(int scene, int heartsAtStart)
         int stars = time != null && float.TryParse(time, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
             ? StarThresholds.Rate(scene, v) : 0;
         float reverse = runtime.Find(AutopilotDriver.ObjectName)?.GetComponent<AutopilotDriver>()?.ReverseSeconds ?? 0f;
-        var into = line.AsSpan();
-        return into.TryWrite(CultureInfo.InvariantCulture,
-            $"autopilot: scene {scene} {(time != null ? "finished" : "not finished")} time {time ?? "-"} stars {stars} hearts lost {heartsAtStart - HealthScript.Lifes} reverse {reverse:F1} s",
-            out int written) ? into[..written] : "autopilot: (line too long)";
+        // Piece by piece with the number types' own formatting: nothing generic is compiled for it mid-level.
+        int at = 0;
+        Put("autopilot: scene ", ref at);
+        Put(scene, ref at);
+        Put(time != null ? " finished time " : " not finished time ", ref at);
+        Put(time ?? "-", ref at);
+        Put(" stars ", ref at);
+        Put(stars, ref at);
+        Put(" hearts lost ", ref at);
+        Put(heartsAtStart - HealthScript.Lifes, ref at);
+        Put(" reverse ", ref at);
+        if (reverse.TryFormat(line.AsSpan(at), out int written, "F1", CultureInfo.InvariantCulture)) at += written;
+        Put(" s", ref at);
+        return line.AsSpan(0, at);
+    }
+
+    void Put(string text, ref int at)
+    {
+        int n = Math.Min(text.Length, line.Length - at);
+        text.AsSpan(0, n).CopyTo(line.AsSpan(at));
+        at += n;
+    }
+
+    void Put(int number, ref int at)
+    {
+        if (number.TryFormat(line.AsSpan(at), out int written, default, CultureInfo.InvariantCulture)) at += written;
     }
 }

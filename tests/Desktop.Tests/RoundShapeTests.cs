@@ -11,7 +11,7 @@ public sealed class RoundShapeTests
     {
         var data = new TheoryData<string, int>();
         foreach (var shape in new[] { "ball", "capsule", "cylinder" })
-            foreach (int slices in new[] { 24, 12, 8, 6 }) data.Add(shape, slices);
+            foreach (int slices in new[] { 24, 16, 12, 8, 6 }) data.Add(shape, slices);
         return data;
     }
 

@@ -53,6 +53,8 @@ public sealed class WindowSmokeTest
         Remove(data);
         Assert.True(picture.DistinctColours() > 200, $"scene {scene} looks blank: {picture.DistinctColours()} colours");
         Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
+        // Both lighting programs built: a level drawn all by the fallback would look the same and cost more.
+        Assert.DoesNotContain("shader did not compile", output, StringComparison.Ordinal);
         // Every texture read and sent to the GPU (the first scene is built on a worker while the window opens).
         Assert.DoesNotContain("drawing a placeholder", output, StringComparison.Ordinal);
     }

@@ -52,6 +52,8 @@ sealed class InstanceBatches : IDisposable
         /// <summary>The box round the shape in its own space, and how high the highest piece in the batch reaches this frame.</summary>
         public Vector3 BoxCentre, BoxHalf;
         public float Top;
+        /// <summary>Whether the shape's faces are flat, so its light is worked out at its corners.</summary>
+        public bool FlatFaced;
 
         public ref Instance Next()
         {
@@ -274,6 +276,7 @@ sealed class InstanceBatches : IDisposable
                     {
                         batches[each] = batch = new Batch { Mesh = shape.Parts[part] };
                         (batch.BoxCentre, batch.BoxHalf) = LayerOrder.LocalBox(key.Kind, key.Custom);
+                        batch.FlatFaced = LitShader.FlatFaced(key.Kind, key.Custom);
                     }
                     levels[detail] = batch;
                     batch.Details = levels;
@@ -308,8 +311,7 @@ sealed class InstanceBatches : IDisposable
         Vertices = 0;
         // The view and projection raylib's 3D mode set up; the instances bring their own model.
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.EnableShader(shader.Shader.Id);
-        shader.SetFrame(mvp);
+        shader.Begin(mvp);
         DrawPass(shader, textures, seeThrough: false);
         DrawPass(shader, textures, seeThrough: true);
         Rlgl.DisableVertexArray();
@@ -368,6 +370,7 @@ sealed class InstanceBatches : IDisposable
     void DrawBatch(Batch batch, string? textureName, LitShader shader, TextureCache textures)
     {
         var texture = textures.Get(textureName);
+        shader.Use(batch.FlatFaced);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture.Id);
         DrawInstanced(batch, shader);
@@ -378,6 +381,8 @@ sealed class InstanceBatches : IDisposable
     unsafe void DrawGround(GroundDraw draw, LitShader shader, TextureCache textures)
     {
         var texture = textures.Get(draw.Texture);
+        // The hills' normals turn across each triangle: they are lit at every pixel.
+        shader.Use(false);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture.Id);
         if (draw.Buffer == 0) draw.Buffer = Rlgl.LoadVertexBuffer(null, InstanceSize, true);

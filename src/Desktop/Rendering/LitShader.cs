@@ -1,26 +1,40 @@
 using System.Numerics;
+using Kerbside.Engine.Render;
 using Raylib_cs;
 
 namespace Kerbside.Desktop.Rendering;
 
 /// <summary>
-/// The one shader every mesh draws with: sun plus sky-and-ground ambient, so the sides of a
-/// building read as different faces, and distance fog toward the horizon colour. Meshes are drawn
+/// The shader every mesh draws with: sun plus sky-and-ground ambient, so the sides of a building
+/// read as different faces, and distance fog toward the horizon colour. Meshes are drawn
 /// instanced; each instance carries its colour in the otherwise empty last row of its matrix, and
-/// its normal matrix, so no vertex inverts a matrix, and its texture tiling.
+/// its normal matrix, so no vertex inverts a matrix, and its texture tiling. It comes in two
+/// programs with the same inputs: round shapes and the hills work their light out at every pixel;
+/// shapes of flat faces (boxes, planes, most of a town) at their corners, where every corner of a
+/// face has the face's own normal, so the light is the same and no pixel works it out.
 /// </summary>
 sealed class LitShader : IDisposable
 {
-    const string VertexSource = """
+    // Both programs take their inputs in the same slots, so one vertex array serves either.
+    const string Inputs = """
         #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        in mat3 instanceNormal;
-        in vec2 instanceTiling;
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceTransform;
+        layout(location = 12) in mat3 instanceNormal;
+        layout(location = 15) in vec2 instanceTiling;
         uniform mat4 mvp;
-        out vec3 fragPosition;
+        uniform vec3 toSun;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        // Faces toward the sky get more of the ambient than faces toward the ground.
+        vec3 Light(vec3 n) { return ambientColor * mix(0.55, 1.0, 0.5 + 0.5 * n.y) + sunColor * max(dot(n, toSun), 0.0); }
+        """;
+
+    const string RoundVertex = Inputs + """
+        out vec3 fragToEye;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragTint;
@@ -30,91 +44,196 @@ sealed class LitShader : IDisposable
             fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
+            fragToEye = world.xyz - viewPos;
             fragTexCoord = vertexTexCoord * instanceTiling;
             fragNormal = instanceNormal * vertexNormal;
             gl_Position = mvp * world;
         }
         """;
 
-    const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragTint;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 toSun;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        out vec4 finalColor;
+    const string FlatVertex = Inputs + """
+        out vec3 fragToEye;
+        out vec2 fragTexCoord;
+        out vec4 fragTint;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragTint;
-            vec3 n = normalize(fragNormal);
-            float sun = max(dot(n, toSun), 0.0);
-            // Faces toward the sky get more of the ambient than faces toward the ground.
-            float skyward = 0.5 + 0.5 * n.y;
-            vec3 light = ambientColor * mix(0.55, 1.0, skyward) + sunColor * sun;
-            vec3 lit = base.rgb * light;
-            float fog = 0.0;
-            if (fogRange.y > fogRange.x)
-                fog = clamp((distance(fragPosition, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+            mat4 m = instanceTransform;
+            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            fragToEye = world.xyz - viewPos;
+            fragTexCoord = vertexTexCoord * instanceTiling;
+            // The tint comes already lit.
+            fragTint = vec4(tint.rgb * Light(normalize(instanceNormal * vertexNormal)), tint.a);
+            gl_Position = mvp * world;
         }
         """;
 
-    readonly int mvpLoc, colorLoc, samplerLoc, toSunLoc, sunColorLoc, ambientLoc, viewPosLoc, fogColorLoc, fogRangeLoc;
+    const string Fog = """
+        #version 330
+        in vec3 fragToEye;
+        in vec2 fragTexCoord;
+        in vec4 fragTint;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        vec3 Fogged(vec3 lit)
+        {
+            if (fogRange.y <= fogRange.x) return lit;
+            return mix(lit, fogColor, clamp((length(fragToEye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0));
+        }
+        """;
+
+    const string RoundFragment = Fog + """
+        in vec3 fragNormal;
+        uniform vec3 toSun;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        vec3 Light(vec3 n) { return ambientColor * mix(0.55, 1.0, 0.5 + 0.5 * n.y) + sunColor * max(dot(n, toSun), 0.0); }
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragTint;
+            finalColor = vec4(Fogged(base.rgb * Light(normalize(fragNormal))), base.a);
+        }
+        """;
+
+    const string FlatFragment = Fog + """
+        void main()
+        {
+            vec4 lit = texture(texture0, fragTexCoord) * colDiffuse * fragTint;
+            finalColor = vec4(Fogged(lit.rgb), lit.a);
+        }
+        """;
+
+    sealed class Program
+    {
+        public Shader Shader;
+        public int Mvp, Color, Sampler, ToSun, SunColor, Ambient, ViewPos, FogColor, FogRange;
+
+        public Program(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            Mvp = Raylib.GetShaderLocation(Shader, "mvp");
+            Color = Raylib.GetShaderLocation(Shader, "colDiffuse");
+            Sampler = Raylib.GetShaderLocation(Shader, "texture0");
+            ToSun = Raylib.GetShaderLocation(Shader, "toSun");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        }
+
+        public bool Valid => Raylib.IsShaderValid(Shader);
+        public int Attribute(string name) => Raylib.GetShaderLocationAttrib(Shader, name);
+    }
+
+    readonly Program round, flat;
+    readonly Program[] programs;
+    Program? bound;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        IsValid = Raylib.IsShaderValid(Shader);
-        ModelLocation = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        NormalLocation = Raylib.GetShaderLocationAttrib(Shader, "instanceNormal");
-        TilingLocation = Raylib.GetShaderLocationAttrib(Shader, "instanceTiling");
-        mvpLoc = Raylib.GetShaderLocation(Shader, "mvp");
-        colorLoc = Raylib.GetShaderLocation(Shader, "colDiffuse");
-        samplerLoc = Raylib.GetShaderLocation(Shader, "texture0");
-        toSunLoc = Raylib.GetShaderLocation(Shader, "toSun");
-        sunColorLoc = Raylib.GetShaderLocation(Shader, "sunColor");
-        ambientLoc = Raylib.GetShaderLocation(Shader, "ambientColor");
-        viewPosLoc = Raylib.GetShaderLocation(Shader, "viewPos");
-        fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
-        fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
+        round = new Program(RoundVertex, RoundFragment);
+        flat = new Program(FlatVertex, FlatFragment);
+        Shader = round.Shader;
+        IsValid = round.Valid;
+        ModelLocation = round.Attribute("instanceTransform");
+        NormalLocation = round.Attribute("instanceNormal");
+        TilingLocation = round.Attribute("instanceTiling");
+        // Without the corner-lit program every mesh is lit at its pixels, as the round ones are.
+        HasFlat = flat.Valid && flat.Attribute("instanceTransform") == ModelLocation && flat.Attribute("instanceNormal") == NormalLocation
+            && flat.Attribute("instanceTiling") == TilingLocation && SameMeshInputs(flat.Shader, round.Shader);
+        if (IsValid && !HasFlat) Kerbside.Engine.Core.Log.Warning("The corner-lit shader did not compile; every mesh is lit at its pixels");
+        programs = HasFlat ? [round, flat] : [round];
     }
 
+    static unsafe bool SameMeshInputs(Shader a, Shader b) =>
+        a.Locs[(int)ShaderLocationIndex.VertexPosition] == b.Locs[(int)ShaderLocationIndex.VertexPosition]
+        && a.Locs[(int)ShaderLocationIndex.VertexTexcoord01] == b.Locs[(int)ShaderLocationIndex.VertexTexcoord01]
+        && a.Locs[(int)ShaderLocationIndex.VertexNormal] == b.Locs[(int)ShaderLocationIndex.VertexNormal];
+
+    /// <summary>The per-pixel program; its slots are the corner-lit one's too.</summary>
     public Shader Shader;
     public bool IsValid { get; }
+    bool HasFlat { get; }
     /// <summary>First of the four attribute slots of the instance matrix, and of the three of its normal matrix; the slot of its texture tiling.</summary>
     public int ModelLocation { get; }
     public int NormalLocation { get; }
     public int TilingLocation { get; }
 
-    /// <summary>With the shader enabled: the camera's view and projection, a white base colour, texture slot 0.</summary>
-    public unsafe void SetFrame(in Matrix4x4 mvp)
+    /// <summary>
+    /// Whether every triangle of a shape has one normal at all three corners, so lighting its
+    /// corners lights it exactly: boxes and planes do, balls, cylinders and the hills do not.
+    /// </summary>
+    public static bool FlatFaced(MeshKind kind, MeshData? custom)
     {
-        Rlgl.SetUniformMatrix(mvpLoc, mvp);
+        switch (kind)
+        {
+            case MeshKind.Box:
+            case MeshKind.Plane:
+                return true;
+            case MeshKind.Custom when custom != null:
+                var normals = custom.Normals;
+                var triangles = custom.Triangles;
+                for (int i = 0; i < triangles.Length; i += 3)
+                {
+                    var n = normals[triangles[i]];
+                    if (normals[triangles[i + 1]] != n || normals[triangles[i + 2]] != n) return false;
+                }
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// Before the first draw of a frame: the camera's view and projection, a white base colour and
+    /// texture slot 0 for both programs; the per-pixel one is left in use.
+    /// </summary>
+    public unsafe void Begin(in Matrix4x4 mvp)
+    {
         var white = Vector4.One;
-        Rlgl.SetUniform(colorLoc, &white, (int)ShaderUniformDataType.Vec4, 1);
         int slot = 0;
-        Rlgl.SetUniform(samplerLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+        foreach (var p in programs)
+        {
+            Rlgl.EnableShader(p.Shader.Id);
+            Rlgl.SetUniformMatrix(p.Mvp, mvp);
+            Rlgl.SetUniform(p.Color, &white, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(p.Sampler, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+        Rlgl.EnableShader(round.Shader.Id);
+        bound = round;
+    }
+
+    /// <summary>The program for the next draw: lit at the corners for a flat-faced shape.</summary>
+    public void Use(bool flatFaced)
+    {
+        var want = flatFaced && HasFlat ? flat : round;
+        if (want == bound) return;
+        Rlgl.EnableShader(want.Shader.Id);
+        bound = want;
     }
 
     /// <summary>Sun, ambient, eye and fog for this frame, all in raylib's space already.</summary>
     public void SetScene(Vector3 toSun, Vector3 sunColor, Vector3 ambient, Vector3 viewPosition, Vector3 fogColor, Vector2 fogRange)
     {
-        Raylib.SetShaderValue(Shader, toSunLoc, toSun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, sunColorLoc, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, viewPosLoc, viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
+        foreach (var p in programs)
+        {
+            Raylib.SetShaderValue(p.Shader, p.ToSun, toSun, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.SunColor, sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.ViewPos, viewPosition, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogRange, fogRange, ShaderUniformDataType.Vec2);
+        }
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(round.Shader);
+        Raylib.UnloadShader(flat.Shader);
+    }
 }

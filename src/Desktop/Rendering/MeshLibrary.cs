@@ -192,11 +192,11 @@ sealed class MeshLibrary : IDisposable
         // here, indexed: raylib's come as loose triangles, several times the corners to shade.
         float cornerOfUnitCube = MathF.Sqrt(3f) * 0.5f;
         box = Single(Raylib.GenMeshCube(1f, 1f, 1f), cornerOfUnitCube);
-        cylinder = Round(slices => CylinderShape.Build(0.5f, 1f, slices), 24, 8, 6);
+        cylinder = Round(slices => CylinderShape.Build(0.5f, 1f, slices), 24, 16, 12, 8, 6);
         // A capsule as tall as it is wide is a ball.
-        sphere = Round(slices => CapsuleShape.Build(0.5f, 1f, slices, RingsFor(slices)), 24, 12, 8, 6);
+        sphere = Round(slices => CapsuleShape.Build(0.5f, 1f, slices, RingsFor(slices)), 24, 16, 12, 8, 6);
         plane = Single(Raylib.GenMeshPlane(1f, 1f, 1, 1), cornerOfUnitCube);
-        capsule = Round(slices => CapsuleShape.Build(0.5f, 2f, slices, RingsFor(slices)), 24, 12, 8, 6);
+        capsule = Round(slices => CapsuleShape.Build(0.5f, 2f, slices, RingsFor(slices)), 24, 16, 12, 8, 6);
     }
 
     // Far round shapes have fewer sides; each takes over where its outline strays from the true
