@@ -131,7 +131,7 @@ sealed class DesktopHost
             {
                 AwaitFirstScene(firstScene);
                 // Textures go to the GPU from this thread only: the scenes built on the worker get theirs now.
-                var preload = new TexturePreload(textures);
+                var preload = new TexturePreload(runtime, textures);
                 runtime.AddSystem(preload);
                 foreach (var built in runtime.Scenes.Loaded) preload.OnSceneLoaded(built);
                 Raylib.SetTargetFPS(window.StartVsync && !bench ? 60 : 0);

@@ -60,6 +60,19 @@ public sealed class WindowSmokeTest
     }
 
     [SkippableFact]
+    public async Task ALevelReachedFromTheSelectionLetsTheSelectionsTexturesGo()
+    {
+        // The selection's town has lawns and facades the first level does not: they are freed, and
+        // the level still draws every texture it names (a freed one asked for again loads again).
+        var (picture, output, data) = await RunAndShoot(false, "--from-selection", "2", "--frames", "150", "--no-consent-form");
+        Remove(data);
+        Assert.Contains("textures no loaded scene names", output, StringComparison.Ordinal);
+        Assert.True(picture.DistinctColours() > 200, $"the level looks blank: {picture.DistinctColours()} colours");
+        Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("drawing a placeholder", output, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
     public async Task AWindowLargerThanTheMonitorOpensAtTheMonitorsSize()
     {
         var (picture, output, data) = await RunAndShoot(false, "--test-street", "--size", "99999x99999", "--frames", "5");

@@ -41,12 +41,19 @@ sealed class GpuGround
 {
     // Where raylib's shaders take a corner's position, texture place and normal.
     const uint PositionSlot = 0, TexCoordSlot = 1, NormalSlot = 2;
-    /// <summary>Position, texture place, normal: eight floats a corner.</summary>
-    const int CornerFloats = 8;
+    /// <summary>GL's unsigned 16-bit integer, which a shader reads as the same whole number.</summary>
+    const int UnsignedShort = 0x1403;
 
     readonly Mesh[] parts;
     uint corners;
     readonly uint[] triangleLists;
+    /// <summary>
+    /// A corner's texture place is its grid column and row: two 16-bit whole numbers where the grid
+    /// is no wider than that (4 bytes a corner less, read as the very same numbers), else two floats.
+    /// </summary>
+    readonly bool wholePlaces;
+    /// <summary>Position, texture place, normal.</summary>
+    readonly int cornerBytes;
 
     public unsafe GpuGround(GroundMesh ground)
     {
@@ -65,26 +72,40 @@ sealed class GpuGround
             ground.Size(patch, 0, out int count, out _);
             total += count;
         }
+        wholePlaces = ground.Columns <= ushort.MaxValue + 1 && ground.Rows <= ushort.MaxValue + 1;
+        cornerBytes = 6 * sizeof(float) + (wholePlaces ? 2 * sizeof(ushort) : 2 * sizeof(float));
         var shared = new Dictionary<(int Layout, int Level), (uint Buffer, int Count)>();
         // A patch at a time through one small buffer: no second copy of the whole field is ever made.
-        var vertexData = (float*)Raylib.MemAlloc((uint)(most * CornerFloats * sizeof(float)));
+        var vertexData = (byte*)Raylib.MemAlloc((uint)(most * cornerBytes));
         var indexBuffer = (ushort*)Raylib.MemAlloc((uint)(mostIndices * sizeof(ushort)));
         try
         {
-            const int cornerBytes = CornerFloats * sizeof(float);
             corners = Rlgl.LoadVertexBuffer(null, total * cornerBytes, false);
             for (int patch = 0; patch < patchCount; patch++)
             {
                 ground.Size(patch, 0, out int count, out _);
                 ground.WriteCorners(patch, 0, positions, normals, uvs);
                 var into = vertexData;
-                for (int i = 0; i < count; i++, into += CornerFloats)
+                for (int i = 0; i < count; i++, into += cornerBytes)
                 {
                     var p = RaylibSpace.Point(positions[i]);
                     var n = RaylibSpace.Direction(normals[i]);
-                    into[0] = p.X; into[1] = p.Y; into[2] = p.Z;
-                    into[3] = uvs[i].X; into[4] = uvs[i].Y;
-                    into[5] = n.X; into[6] = n.Y; into[7] = n.Z;
+                    var position = (float*)into;
+                    position[0] = p.X; position[1] = p.Y; position[2] = p.Z;
+                    float* normal;
+                    if (wholePlaces)
+                    {
+                        var place = (ushort*)(into + 3 * sizeof(float));
+                        place[0] = (ushort)uvs[i].X; place[1] = (ushort)uvs[i].Y;
+                        normal = (float*)(place + 2);
+                    }
+                    else
+                    {
+                        var place = (float*)(into + 3 * sizeof(float));
+                        place[0] = uvs[i].X; place[1] = uvs[i].Y;
+                        normal = place + 2;
+                    }
+                    normal[0] = n.X; normal[1] = n.Y; normal[2] = n.Z;
                 }
                 Rlgl.UpdateVertexBuffer(corners, vertexData, count * cornerBytes, firstCorner[patch] * cornerBytes);
             }
@@ -123,12 +144,12 @@ sealed class GpuGround
         uint vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         Rlgl.EnableVertexBuffer(corners);
-        int stride = CornerFloats * sizeof(float), at = firstCorner * stride;
+        int stride = cornerBytes, at = firstCorner * stride, placeBytes = stride - 6 * sizeof(float);
         Rlgl.SetVertexAttribute(PositionSlot, 3, Rlgl.FLOAT, false, stride, at);
         Rlgl.EnableVertexAttribute(PositionSlot);
-        Rlgl.SetVertexAttribute(TexCoordSlot, 2, Rlgl.FLOAT, false, stride, at + 3 * sizeof(float));
+        Rlgl.SetVertexAttribute(TexCoordSlot, 2, wholePlaces ? UnsignedShort : Rlgl.FLOAT, false, stride, at + 3 * sizeof(float));
         Rlgl.EnableVertexAttribute(TexCoordSlot);
-        Rlgl.SetVertexAttribute(NormalSlot, 3, Rlgl.FLOAT, false, stride, at + 5 * sizeof(float));
+        Rlgl.SetVertexAttribute(NormalSlot, 3, Rlgl.FLOAT, false, stride, at + 3 * sizeof(float) + placeBytes);
         Rlgl.EnableVertexAttribute(NormalSlot);
         Rlgl.EnableVertexBufferElement(triangleList);
         Rlgl.DisableVertexArray();

@@ -67,6 +67,29 @@ sealed class TextureCache(string assetsRoot) : IDisposable
         return tex;
     }
 
+    /// <summary>
+    /// Frees every loaded texture not among <paramref name="kept"/>: what the scenes left behind
+    /// (the menu's town, the store's wheels) does not stay in memory for the rest of the run. A name
+    /// asked for again later simply loads again.
+    /// </summary>
+    public int KeepOnly(HashSet<string> kept)
+    {
+        foreach (var (name, tex) in loaded)
+            if (!kept.Contains(name)) dropped.Add(name);
+        foreach (var name in dropped)
+        {
+            var tex = loaded[name];
+            loaded.Remove(name);
+            if (made && (tex.Id == missing.Id || tex.Id == white.Id)) continue;
+            Raylib.UnloadTexture(tex);
+        }
+        int count = dropped.Count;
+        dropped.Clear();
+        return count;
+    }
+
+    readonly List<string> dropped = new(256);
+
     /// <summary>Letters, digits, '_', '-', ' ', '.' and '/' between parts; no '..', no leading '/'.</summary>
     public static bool IsPlainName(string name)
     {

@@ -11,38 +11,43 @@ namespace Kerbside.Engine.Hosting;
 /// </summary>
 public static class CastTable
 {
-    /// <summary>Type pairs enough to grow the table to its largest (4,096 entries take about 2,400).</summary>
-    const int Types = 1000;
+    /// <summary>Distinct pairs enough to grow the table to its largest (4,096 entries take about 2,400).</summary>
+    const int Pairs = 3000;
 
-    static readonly Type[] Questions =
+    /// <summary>
+    /// Types every run has loaded by now; with their interfaces and bases they give a few hundred,
+    /// so no type is loaded for the questions alone (loading all of the core library's cost MBs).
+    /// </summary>
+    static readonly Type[] Seeds =
     [
-        typeof(IDisposable), typeof(System.Collections.IEnumerable), typeof(ICloneable), typeof(IComparable),
-        typeof(IFormattable), typeof(System.Runtime.Serialization.ISerializable), typeof(IEquatable<string>), typeof(IConvertible),
+        typeof(int), typeof(long), typeof(short), typeof(byte), typeof(uint), typeof(ulong), typeof(float),
+        typeof(double), typeof(char), typeof(bool), typeof(string), typeof(object), typeof(TimeSpan),
+        typeof(DateTime), typeof(Exception), typeof(InvalidOperationException), typeof(ArgumentException),
+        typeof(int[]), typeof(string[]), typeof(List<string>), typeof(Dictionary<string, int>),
     ];
 
     /// <summary>On a low-priority thread of its own, so the start does not wait for it.</summary>
     public static void GrowInBackground() =>
         new Thread(Grow) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "cast table" }.Start();
 
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only the number of types matters, not which.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Interfaces of the core library's own types, which trimming keeps.")]
     public static void Grow()
     {
-        Type[] types;
-        try
+        var types = new HashSet<Type>();
+        foreach (var seed in Seeds)
         {
-            types = typeof(object).Assembly.GetTypes();
+            for (var t = seed; t != null; t = t.BaseType) types.Add(t);
+            foreach (var face in seed.GetInterfaces()) types.Add(face);
         }
-        catch (System.Reflection.ReflectionTypeLoadException e)
-        {
-            types = Array.FindAll(e.Types, t => t != null)!;
-        }
+        var all = new Type[types.Count];
+        types.CopyTo(all);
         int asked = 0;
-        for (int i = 0; i < types.Length && asked < Types; i++)
-        {
-            var type = types[i];
-            if (!type.IsClass || type.ContainsGenericParameters) continue;
-            asked++;
-            foreach (var question in Questions) _ = question.IsAssignableFrom(type);
-        }
+        for (int i = 0; i < all.Length && asked < Pairs; i++)
+            for (int j = 0; j < all.Length && asked < Pairs; j++)
+            {
+                if (i == j) continue;
+                _ = all[i].IsAssignableFrom(all[j]);
+                asked++;
+            }
     }
 }
