@@ -403,17 +403,23 @@ sealed class InstanceBatches : IDisposable
     }
 
     /// <summary>Eight vectors per instance: four of the model matrix, three of the normal matrix, the tiling.</summary>
+    // A program without one of the instance inputs has no slot for it (-1): the slots after that
+    // are the mesh's own position and texture place, and must not be pointed at instance data.
     static void PointInstance(LitShader shader)
     {
-        for (int i = 0; i < 4; i++) Point(shader.ModelLocation + i, 4, i * 16);
-        for (int i = 0; i < 3; i++) Point(shader.NormalLocation + i, 3, 64 + i * 16);
+        if (shader.ModelLocation >= 0)
+            for (int i = 0; i < 4; i++) Point(shader.ModelLocation + i, 4, i * 16);
+        if (shader.NormalLocation >= 0)
+            for (int i = 0; i < 3; i++) Point(shader.NormalLocation + i, 3, 64 + i * 16);
         Point(shader.TilingLocation, 2, 112);
     }
 
     static void UnpointInstance(LitShader shader)
     {
-        for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(shader.ModelLocation + i));
-        for (int i = 0; i < 3; i++) Rlgl.DisableVertexAttribute((uint)(shader.NormalLocation + i));
+        if (shader.ModelLocation >= 0)
+            for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(shader.ModelLocation + i));
+        if (shader.NormalLocation >= 0)
+            for (int i = 0; i < 3; i++) Rlgl.DisableVertexAttribute((uint)(shader.NormalLocation + i));
         if (shader.TilingLocation >= 0) Rlgl.DisableVertexAttribute((uint)shader.TilingLocation);
     }
 
