@@ -30,7 +30,8 @@ public static class CastTable
     public static void GrowInBackground() =>
         new Thread(Grow) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "cast table" }.Start();
 
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Interfaces of the core library's own types, which trimming keeps.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only how many pairs are asked matters: an interface trimmed away is one pair fewer.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Only how many pairs are asked matters: an interface trimmed away is one pair fewer.")]
     public static void Grow()
     {
         var types = new HashSet<Type>();
