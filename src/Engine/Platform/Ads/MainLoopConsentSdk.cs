@@ -7,17 +7,17 @@ public sealed class MainLoopConsentSdk : IConsentSdk
 {
     readonly IConsentSdk inner;
     readonly MainLoopDispatcher dispatcher;
-    readonly KeptCalls<UpdateRelay> updates;
+    readonly KeptCalls<ErrorRelay> updates;
     readonly KeptCalls<FormRelay> forms;
-    readonly KeptCalls<DismissRelay> dismissals;
+    readonly KeptCalls<ErrorRelay> dismissals;
 
     MainLoopConsentSdk(IConsentSdk inner, MainLoopDispatcher dispatcher)
     {
         this.inner = inner;
         this.dispatcher = dispatcher;
-        updates = new(() => new UpdateRelay(this));
+        updates = new(() => new ErrorRelay(this, dismissal: false));
         forms = new(() => new FormRelay(this));
-        dismissals = new(() => new DismissRelay(this));
+        dismissals = new(() => new ErrorRelay(this, dismissal: true));
         keptForm = new Form(this);
     }
 
@@ -43,17 +43,20 @@ public sealed class MainLoopConsentSdk : IConsentSdk
         inner.LoadForm(relay.Heard);
     }
 
-    sealed class UpdateRelay
+    /// <summary>An answer that is only an error or none: a consent update, or the form dismissed.</summary>
+    sealed class ErrorRelay
     {
         readonly MainLoopConsentSdk sdk;
+        readonly bool dismissal;
         public readonly Action<ConsentError?> Heard;
         readonly Action post;
         public Action<ConsentError?>? Done;
         ConsentError? error;
 
-        public UpdateRelay(MainLoopConsentSdk sdk)
+        public ErrorRelay(MainLoopConsentSdk sdk, bool dismissal)
         {
             this.sdk = sdk;
+            this.dismissal = dismissal;
             Heard = e =>
             {
                 error = e;
@@ -66,7 +69,7 @@ public sealed class MainLoopConsentSdk : IConsentSdk
         {
             var (done, answer) = (Done!, error);
             (Done, error) = (null, null);
-            sdk.updates.Give(this);
+            (dismissal ? sdk.dismissals : sdk.updates).Give(this);
             done(answer);
         }
     }
@@ -119,34 +122,6 @@ public sealed class MainLoopConsentSdk : IConsentSdk
             var relay = sdk.dismissals.Take();
             relay.Done = dismissed;
             Inner!.Show(relay.Heard);
-        }
-    }
-
-    sealed class DismissRelay
-    {
-        readonly MainLoopConsentSdk sdk;
-        public readonly Action<ConsentError?> Heard;
-        readonly Action post;
-        public Action<ConsentError?>? Done;
-        ConsentError? error;
-
-        public DismissRelay(MainLoopConsentSdk sdk)
-        {
-            this.sdk = sdk;
-            Heard = e =>
-            {
-                error = e;
-                sdk.dispatcher.Post(post!);
-            };
-            post = Run;
-        }
-
-        void Run()
-        {
-            var (done, answer) = (Done!, error);
-            (Done, error) = (null, null);
-            sdk.dismissals.Give(this);
-            done(answer);
         }
     }
 }
