@@ -51,7 +51,13 @@ public sealed class WindowSmokeTest
     {
         var (picture, output, data) = await RunAndShoot(false, "--scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "60", "--no-consent-form");
         Remove(data);
-        Assert.True(picture.DistinctColours() > 200, $"scene {scene} looks blank: {picture.DistinctColours()} colours");
+        AssertDrawnWhole(picture, output, $"scene {scene}");
+    }
+
+    /// <summary>A picture with content, no error, both lighting programs and every texture there.</summary>
+    static void AssertDrawnWhole(Picture picture, string output, string what)
+    {
+        Assert.True(picture.DistinctColours() > 200, $"{what} looks blank: {picture.DistinctColours()} colours");
         Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
         // Both lighting programs built: a level drawn all by the fallback would look the same and cost more.
         Assert.DoesNotContain("shader did not compile", output, StringComparison.Ordinal);
@@ -67,9 +73,7 @@ public sealed class WindowSmokeTest
         var (picture, output, data) = await RunAndShoot(false, "--from-selection", "2", "--frames", "150", "--no-consent-form");
         Remove(data);
         Assert.Contains("textures no loaded scene names", output, StringComparison.Ordinal);
-        Assert.True(picture.DistinctColours() > 200, $"the level looks blank: {picture.DistinctColours()} colours");
-        Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);
-        Assert.DoesNotContain("drawing a placeholder", output, StringComparison.Ordinal);
+        AssertDrawnWhole(picture, output, "the level");
     }
 
     [SkippableFact]

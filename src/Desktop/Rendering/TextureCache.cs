@@ -74,7 +74,7 @@ sealed class TextureCache(string assetsRoot) : IDisposable
     /// </summary>
     public int KeepOnly(HashSet<string> kept)
     {
-        foreach (var (name, tex) in loaded)
+        foreach (var name in loaded.Keys)
             if (!kept.Contains(name)) dropped.Add(name);
         foreach (var name in dropped)
         {

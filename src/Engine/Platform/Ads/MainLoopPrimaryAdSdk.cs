@@ -20,6 +20,7 @@ public sealed class MainLoopPrimaryAdSdk : IPrimaryAdSdk
     readonly Stack<MainLoopRewardedAdvert> spareRewarded = new(SpareWrappers);
 
     const int SpareWrappers = 2;
+    readonly object spareLock = new();
 
     MainLoopPrimaryAdSdk(IPrimaryAdSdk inner, MainLoopDispatcher dispatcher)
     {
@@ -50,7 +51,7 @@ public sealed class MainLoopPrimaryAdSdk : IPrimaryAdSdk
 
     void MakeSpares()
     {
-        lock (spareInterstitials)
+        lock (spareLock)
         {
             while (spareInterstitials.Count < SpareWrappers) spareInterstitials.Push(new MainLoopInterstitialAdvert(dispatcher));
             while (spareRewarded.Count < SpareWrappers) spareRewarded.Push(new MainLoopRewardedAdvert(dispatcher));
@@ -59,26 +60,22 @@ public sealed class MainLoopPrimaryAdSdk : IPrimaryAdSdk
 
     MainLoopInterstitialAdvert WrapperOf(IInterstitialAdvert ad)
     {
-        MainLoopInterstitialAdvert? kept = null;
-        lock (spareInterstitials)
-        {
-            if (spareInterstitials.Count > 0) kept = spareInterstitials.Pop();
-        }
-        kept ??= new MainLoopInterstitialAdvert(dispatcher);
+        var kept = Spare(spareInterstitials) ?? new MainLoopInterstitialAdvert(dispatcher);
         kept.Bind(ad);
         return kept;
     }
 
     MainLoopRewardedAdvert WrapperOf(IRewardedAdvert ad)
     {
-        MainLoopRewardedAdvert? kept = null;
-        lock (spareInterstitials)
-        {
-            if (spareRewarded.Count > 0) kept = spareRewarded.Pop();
-        }
-        kept ??= new MainLoopRewardedAdvert(dispatcher);
+        var kept = Spare(spareRewarded) ?? new MainLoopRewardedAdvert(dispatcher);
         kept.Bind(ad);
         return kept;
+    }
+
+    /// <summary>A wrapper made ahead, if one is left (answers may come on the SDK's own thread).</summary>
+    T? Spare<T>(Stack<T> spares) where T : class
+    {
+        lock (spareLock) return spares.Count > 0 ? spares.Pop() : null;
     }
 
     public void Expect(string adUnitId) => inner.Expect(adUnitId);
