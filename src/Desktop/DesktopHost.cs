@@ -101,6 +101,12 @@ sealed class DesktopHost
     int RunWindow(ConfigFlags flags, bool large, (int X, int Y)? place, Task firstScene)
     {
         bool bench = options.BenchBoxes > 0;
+        var noDisplay = DisplayCheck.WhyNoDisplay();
+        if (noDisplay != null)
+        {
+            Log.Error($"The window could not be opened: {noDisplay}. Try --headless.");
+            return 1;
+        }
         Raylib.SetConfigFlags(large ? flags | ConfigFlags.HiddenWindow : flags);
         Raylib.InitWindow(large ? MinWidth : options.Width, large ? MinHeight : options.Height, Title);
         if (!Raylib.IsWindowReady())
