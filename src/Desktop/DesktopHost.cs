@@ -142,6 +142,8 @@ sealed class DesktopHost
                 foreach (var built in runtime.Scenes.Loaded) preload.OnSceneLoaded(built);
                 Raylib.SetTargetFPS(window.StartVsync && !bench ? 60 : 0);
                 if (options.Fullscreen) Kerbside.Game.GameSettings.Of(runtime).Set(Kerbside.Game.Setting.FullScreen, 1);
+                // Once the first scene is built, so the start does not share a core with them.
+                NativeCallStubs.PrepareInBackground();
                 Loop(audio);
             }
             finally
