@@ -116,6 +116,10 @@ public sealed class WindowSmokeTest
         string[] args = ["-a", "-s", $"-screen 0 {Width}x{Height}x24", "dotnet", ProgramRunner.ProgramDll, .. options,
             "--screenshot", shot, "--data-dir", Path.Combine(work.FullName, "data"), .. (smooth ? Array.Empty<string>() : ["--no-msaa"])];
         var run = await ProgramRunner.RunAsync("xvfb-run", args, TimeSpan.FromMinutes(2), work.FullName);
+        // Two xvfb-run -a started at once can pick the same display number, and one program then
+        // finds its server gone: that says nothing about the game, so such a run is tried again.
+        for (int again = 0; again < 2 && run.ExitCode != 0 && LostItsDisplay(run.Output); again++)
+            run = await ProgramRunner.RunAsync("xvfb-run", args, TimeSpan.FromMinutes(2), work.FullName);
         if (run.ExitCode != 0 && run.Output.Contains("Xvfb failed to start", StringComparison.Ordinal))
         {
             Remove(work);
@@ -125,6 +129,9 @@ public sealed class WindowSmokeTest
         Assert.True(File.Exists(shot), $"no screenshot was written:\n{run.Output}");
         return (Picture.Load(shot), run.Output, work);
     }
+
+    static bool LostItsDisplay(string output) =>
+        output.Contains("Failed to open display", StringComparison.Ordinal) || output.Contains("could not be reached", StringComparison.Ordinal);
 
     static void Remove(DirectoryInfo work)
     {
