@@ -34,10 +34,8 @@ sealed class FontSet : IDisposable
         }
         Raylib.SetTextureFilter(small.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
-        var smallMade = GlyphSheet.Prepare(small, SmallReaches());
-        if (smallMade != null && smallMade.Upload(ref small)) smallSheet = smallMade;
-        var largeMade = GlyphSheet.Prepare(large, LargeReaches);
-        if (largeMade != null && largeMade.Upload(ref large)) largeSheet = largeMade;
+        smallSheet = GlyphSheet.Make(ref small, SmallReaches());
+        largeSheet = GlyphSheet.Make(ref large, LargeReaches);
         LetGoOfGlyphPictures(small);
         LetGoOfGlyphPictures(large);
     }
