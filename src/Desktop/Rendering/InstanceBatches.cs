@@ -387,7 +387,7 @@ sealed class InstanceBatches : IDisposable
         return Matrix4x4.Invert(linear, out var inverse) ? inverse : Matrix4x4.Identity;
     }
 
-    /// <summary>Opaque batches first, the highest reaching first (see <see cref="LayerOrder"/>), then see-through ones over them.</summary>
+    /// <summary>Opaque batches first, round shapes then flat ones, each the highest reaching first (see <see cref="LayerOrder"/>), then see-through ones over them.</summary>
     public void Draw(LitShader shader, TextureCache textures)
     {
         DrawCalls = 0;
@@ -436,9 +436,11 @@ sealed class InstanceBatches : IDisposable
             for (int i = 0; i < batch.Count; i++)
                 top = MathF.Max(top, LayerOrder.Top(batch.Instances[i].Model, batch.BoxCentre, batch.BoxHalf));
             batch.Top = top;
-            // A few dozen batches: an insertion sort is plenty.
+            // A few dozen batches: an insertion sort is plenty. The round shapes come first, then
+            // the flat-faced ones: changing program is the dearest change between two draws, so
+            // each is used once, and within each the highest reaching still goes first.
             int k = count++;
-            while (k > 0 && order[k - 1].Top < top)
+            while (k > 0 && DrawsAfter(order[k - 1], batch))
             {
                 order[k] = order[k - 1];
                 orderTextures[k] = orderTextures[k - 1];
@@ -449,6 +451,9 @@ sealed class InstanceBatches : IDisposable
         }
         for (int i = 0; i < count; i++) DrawBatch(order[i], orderTextures[i], shader, textures);
     }
+
+    static bool DrawsAfter(Batch earlier, Batch later) =>
+        earlier.FlatFaced != later.FlatFaced ? earlier.FlatFaced : earlier.Top < later.Top;
 
     void DrawBatch(Batch batch, string? textureName, LitShader shader, TextureCache textures)
     {
