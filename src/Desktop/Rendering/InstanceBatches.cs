@@ -54,6 +54,8 @@ sealed class InstanceBatches : IDisposable
         public float Top;
         /// <summary>Whether the shape's faces are flat, so its light is worked out at its corners.</summary>
         public bool FlatFaced;
+        /// <summary>Of a mesh cut in runs: the triangles from the first run in sight to the last, for every piece in the batch; none while both are 0.</summary>
+        public int FromTriangle, ToTriangle;
 
         public ref Instance Next()
         {
@@ -102,7 +104,12 @@ sealed class InstanceBatches : IDisposable
     public void Collect(ReadOnlySpan<MeshRenderer> renderers, MeshLibrary meshes, in Frustum frustum, Vector3 eye, float pixelsPerRadian, Vector2 fog)
     {
         if (renderers.Length > roomFor) MakeRoom(renderers, meshes);
-        foreach (var pair in batches) pair.Value.Count = 0;
+        foreach (var pair in batches)
+        {
+            var batch = pair.Value;
+            batch.Count = 0;
+            batch.FromTriangle = batch.ToTriangle = 0;
+        }
         Instances = 0;
         Culled = 0;
         groundCount = 0;
@@ -156,6 +163,19 @@ sealed class InstanceBatches : IDisposable
         int detail = 0;
         if (mesh.Far != null) detail = Detail(mesh, p.Round * pixelsPerRadian, Vector3.Distance(p.Sphere.Center, eye));
         var batch = (alpha < 1f ? p.SeeThrough : p.Opaque).Details[detail];
+        // Runs are of a generated mesh's own triangles, which have no plainer self.
+        if (mesh.Runs is { } runs && detail == 0)
+        {
+            if (!InSight(runs, r.Transform.LocalToWorld, frustum, out int first, out int end))
+            {
+                Culled++;
+                return;
+            }
+            // Every piece of the batch draws the same stretch: the one that takes in all of theirs.
+            bool none = batch.FromTriangle == batch.ToTriangle;
+            batch.FromTriangle = none ? first : Math.Min(batch.FromTriangle, first);
+            batch.ToTriangle = none ? end : Math.Max(batch.ToTriangle, end);
+        }
         ref var instance = ref batch.Next();
         instance.Model = p.Model;
         // The colour rides in the last row, which the shader reads and then resets.
@@ -186,6 +206,27 @@ sealed class InstanceBatches : IDisposable
         if (!batches.TryGetValue(key, out var opaque)) opaque = AddBatches(key, mesh);
         p.Opaque = opaque;
         p.SeeThrough = batches[key with { SeeThrough = true }];
+    }
+
+    /// <summary>
+    /// The stretch of triangles from the first run of a mesh in sight to the last; false when none
+    /// is. Runs out of sight between two in sight are drawn too: one draw is cheaper than two.
+    /// </summary>
+    internal static bool InSight(MeshRun[] runs, in Matrix4x4 world, in Frustum frustum, out int first, out int end)
+    {
+        first = end = 0;
+        int from = -1, to = -1;
+        for (int i = 0; i < runs.Length; i++)
+        {
+            var sphere = runs[i].Bounds.Transformed(world);
+            if (!frustum.Intersects(sphere.Center, sphere.Radius)) continue;
+            if (from < 0) from = i;
+            to = i;
+        }
+        if (from < 0) return false;
+        first = runs[from].FirstTriangle;
+        end = runs[to].FirstTriangle + runs[to].Triangles;
+        return true;
     }
 
     /// <summary>A round shape small on screen draws with fewer sides, the smaller the fewer.</summary>
@@ -463,7 +504,10 @@ sealed class InstanceBatches : IDisposable
         Rlgl.EnableTexture(texture.Id);
         DrawInstanced(batch, shader);
         DrawCalls++;
-        Vertices += (long)batch.Mesh.VertexCount * batch.Count;
+        long corners = batch.Mesh.VertexCount;
+        // A stretch of a long mesh: its share of the corners.
+        if (batch.ToTriangle > batch.FromTriangle) corners = corners * (batch.ToTriangle - batch.FromTriangle) / Math.Max(batch.Mesh.TriangleCount, 1);
+        Vertices += corners * batch.Count;
     }
 
     unsafe void DrawGround(GroundDraw draw, LitShader shader, TextureCache textures)
@@ -525,8 +569,10 @@ sealed class InstanceBatches : IDisposable
         fixed (Instance* data = batch.Instances) Rlgl.UpdateVertexBuffer(batch.Buffer, data, bytes, 0);
         Rlgl.EnableVertexArray(batch.Vao);
         // Everything drawn here is indexed, its indices on the GPU (raylib's copy in main memory may be gone).
-        if (batch.Mesh.VboId[IndexBuffer] != 0) Rlgl.DrawVertexArrayElementsInstanced(0, batch.Mesh.TriangleCount * 3, null, batch.Count);
-        else Rlgl.DrawVertexArrayInstanced(0, batch.Mesh.VertexCount, batch.Count);
+        if (batch.Mesh.VboId[IndexBuffer] == 0) Rlgl.DrawVertexArrayInstanced(0, batch.Mesh.VertexCount, batch.Count);
+        else if (batch.ToTriangle > batch.FromTriangle)
+            Rlgl.DrawVertexArrayElementsInstanced(batch.FromTriangle * 3, (batch.ToTriangle - batch.FromTriangle) * 3, null, batch.Count);
+        else Rlgl.DrawVertexArrayElementsInstanced(0, batch.Mesh.TriangleCount * 3, null, batch.Count);
         Rlgl.DisableVertexArray();
     }
 

@@ -9,10 +9,12 @@ namespace Kerbside.Desktop.Rendering;
 /// A shape on the GPU: one or more 16-bit indexed pieces, each with a sphere round it in the
 /// game's space of the object, so pieces out of sight are not drawn.
 /// </summary>
-sealed class GpuMesh(Mesh[] parts, BoundingSphere[] bounds)
+sealed class GpuMesh(Mesh[] parts, BoundingSphere[] bounds, MeshRun[]? runs = null)
 {
     public readonly Mesh[] Parts = parts;
     public readonly BoundingSphere[] Bounds = bounds;
+    /// <summary>A long one-piece mesh (a street on the hills) cut along its triangle list, so only the stretch in sight is drawn.</summary>
+    public readonly MeshRun[]? Runs = runs;
     public long LastUsed;
     /// <summary>A round shape's plainer self, drawn instead when it covers fewer than <see cref="FarBelowPixels"/> of radius on screen; it may have a plainer self in turn.</summary>
     public GpuMesh? Far;
@@ -239,7 +241,7 @@ sealed class MeshLibrary : IDisposable
             case MeshKind.Custom when data != null:
                 if (!generated.TryGetValue(data, out var up))
                 {
-                    up = Upload(data);
+                    up = Upload(data, runs: true);
                     generated[data] = up;
                 }
                 up.LastUsed = frame;
@@ -287,7 +289,8 @@ sealed class MeshLibrary : IDisposable
         staleGrounds.Clear();
     }
 
-    static GpuMesh Upload(MeshData data)
+    /// <param name="runs">Whether a long one-piece mesh is cut in runs (a generated one; the round shapes' finest detail is not).</param>
+    static GpuMesh Upload(MeshData data, bool runs = false)
     {
         var pieces = MeshChunks.Split(data);
         var parts = new Mesh[pieces.Length];
@@ -297,7 +300,7 @@ sealed class MeshLibrary : IDisposable
             parts[i] = UploadPiece(pieces[i]);
             bounds[i] = BoundingSphere.Around(pieces[i].Positions);
         }
-        return new GpuMesh(parts, bounds);
+        return new GpuMesh(parts, bounds, runs && pieces.Length == 1 ? MeshRun.Cut(pieces[0]) : null);
     }
 
     /// <summary>Uploads a piece, 16-bit indexed, and frees raylib's copy of it in main memory: only the GPU's is drawn.</summary>
@@ -460,5 +463,32 @@ static class CapsuleShape
                 if (r > 0) { triangles.Add(ll); triangles.Add(ur); triangles.Add(lr); }
             }
         return new MeshData(positions, normals, uvs, triangles.ToArray());
+    }
+}
+
+/// <summary>Triangles that follow one another in a mesh's list, and the sphere round them.</summary>
+readonly record struct MeshRun(int FirstTriangle, int Triangles, BoundingSphere Bounds)
+{
+    /// <summary>Triangles in a run: a street's few dozen metres.</summary>
+    public const int Length = 128;
+
+    /// <summary>
+    /// Runs of a mesh long enough to be worth cutting, else null. Triangles laid down in the
+    /// order they are walked (a street) make runs that are stretches of it.
+    /// </summary>
+    public static MeshRun[]? Cut(MeshData mesh)
+    {
+        int triangles = mesh.TriangleCount;
+        if (triangles <= Length * 2) return null;
+        var runs = new MeshRun[(triangles + Length - 1) / Length];
+        var corners = new List<Vector3>(Length * 3);
+        for (int r = 0; r < runs.Length; r++)
+        {
+            int first = r * Length, count = Math.Min(Length, triangles - first);
+            corners.Clear();
+            for (int i = first * 3; i < (first + count) * 3; i++) corners.Add(mesh.Positions[mesh.Triangles[i]]);
+            runs[r] = new MeshRun(first, count, BoundingSphere.Around(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(corners)));
+        }
+        return runs;
     }
 }
