@@ -7,7 +7,7 @@ namespace Kerbside.Desktop.Rendering;
 /// <summary>
 /// The few OpenGL calls the smooth frame needs that raylib does not offer: renderbuffers with
 /// several samples a pixel and the resolve onto the window. Taken from raylib's own loaded table
-/// where it shows it, else from the system's OpenGL library; missing, they are reported once.
+/// where it shows it, else from the system's OpenGL library (GlProcs); missing, they are reported once.
 /// </summary>
 static unsafe class GlFramebuffers
 {
@@ -41,24 +41,7 @@ static unsafe class GlFramebuffers
 
     static bool Load()
     {
-        IntPtr raylib = NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var r) ? r : IntPtr.Zero;
-        IntPtr system = IntPtr.Zero;
-        foreach (var name in SystemNames())
-            if (NativeLibrary.TryLoad(name, out system)) break;
-        IntPtr Find(string name)
-        {
-            // raylib's loader keeps a pointer per call, already fetched for this context.
-            if (raylib != IntPtr.Zero && NativeLibrary.TryGetExport(raylib, "glad_" + name, out var slot) && *(IntPtr*)slot != IntPtr.Zero)
-                return *(IntPtr*)slot;
-            if (system == IntPtr.Zero) return IntPtr.Zero;
-            if (NativeLibrary.TryGetExport(system, name, out var f)) return f;
-            if (OperatingSystem.IsWindows() && NativeLibrary.TryGetExport(system, "wglGetProcAddress", out var wgl))
-            {
-                var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-                fixed (byte* p = bytes) return ((delegate* unmanaged<byte*, IntPtr>)wgl)(p);
-            }
-            return IntPtr.Zero;
-        }
+        static IntPtr Find(string name) => GlProcs.Find(name);
         GenFramebuffers = (delegate* unmanaged<int, uint*, void>)Find("glGenFramebuffers");
         DeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteFramebuffers");
         BindFramebuffer = (delegate* unmanaged<uint, uint, void>)Find("glBindFramebuffer");
@@ -74,9 +57,4 @@ static unsafe class GlFramebuffers
             && DeleteRenderbuffers != null && BindRenderbuffer != null && RenderbufferStorageMultisample != null
             && FramebufferRenderbuffer != null && CheckFramebufferStatus != null && BlitFramebuffer != null && GetIntegerv != null;
     }
-
-    static string[] SystemNames() =>
-        OperatingSystem.IsWindows() ? ["opengl32.dll"]
-        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-        : ["libGL.so.1", "libGL.so"];
 }
