@@ -1,13 +1,11 @@
-using System.Runtime.InteropServices;
 using Kerbside.Engine.Core;
-using Raylib_cs;
 
 namespace Kerbside.Desktop.Rendering;
 
 /// <summary>
 /// The few OpenGL calls the smooth frame needs that raylib does not offer: renderbuffers with
-/// several samples a pixel and the resolve onto the window. Taken from raylib's own loaded table
-/// where it shows it, else from the system's OpenGL library; missing, they are reported once.
+/// several samples a pixel and the resolve onto the window (found by <see cref="GlProcs"/>);
+/// missing, they are reported once.
 /// </summary>
 static unsafe class GlFramebuffers
 {
@@ -41,42 +39,19 @@ static unsafe class GlFramebuffers
 
     static bool Load()
     {
-        IntPtr raylib = NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var r) ? r : IntPtr.Zero;
-        IntPtr system = IntPtr.Zero;
-        foreach (var name in SystemNames())
-            if (NativeLibrary.TryLoad(name, out system)) break;
-        IntPtr Find(string name)
-        {
-            // raylib's loader keeps a pointer per call, already fetched for this context.
-            if (raylib != IntPtr.Zero && NativeLibrary.TryGetExport(raylib, "glad_" + name, out var slot) && *(IntPtr*)slot != IntPtr.Zero)
-                return *(IntPtr*)slot;
-            if (system == IntPtr.Zero) return IntPtr.Zero;
-            if (NativeLibrary.TryGetExport(system, name, out var f)) return f;
-            if (OperatingSystem.IsWindows() && NativeLibrary.TryGetExport(system, "wglGetProcAddress", out var wgl))
-            {
-                var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-                fixed (byte* p = bytes) return ((delegate* unmanaged<byte*, IntPtr>)wgl)(p);
-            }
-            return IntPtr.Zero;
-        }
-        GenFramebuffers = (delegate* unmanaged<int, uint*, void>)Find("glGenFramebuffers");
-        DeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteFramebuffers");
-        BindFramebuffer = (delegate* unmanaged<uint, uint, void>)Find("glBindFramebuffer");
-        GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glGenRenderbuffers");
-        DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteRenderbuffers");
-        BindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Find("glBindRenderbuffer");
-        RenderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Find("glRenderbufferStorageMultisample");
-        FramebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Find("glFramebufferRenderbuffer");
-        CheckFramebufferStatus = (delegate* unmanaged<uint, uint>)Find("glCheckFramebufferStatus");
-        BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Find("glBlitFramebuffer");
-        GetIntegerv = (delegate* unmanaged<uint, int*, void>)Find("glGetIntegerv");
+        GenFramebuffers = (delegate* unmanaged<int, uint*, void>)GlProcs.Find("glGenFramebuffers");
+        DeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)GlProcs.Find("glDeleteFramebuffers");
+        BindFramebuffer = (delegate* unmanaged<uint, uint, void>)GlProcs.Find("glBindFramebuffer");
+        GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)GlProcs.Find("glGenRenderbuffers");
+        DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)GlProcs.Find("glDeleteRenderbuffers");
+        BindRenderbuffer = (delegate* unmanaged<uint, uint, void>)GlProcs.Find("glBindRenderbuffer");
+        RenderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)GlProcs.Find("glRenderbufferStorageMultisample");
+        FramebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)GlProcs.Find("glFramebufferRenderbuffer");
+        CheckFramebufferStatus = (delegate* unmanaged<uint, uint>)GlProcs.Find("glCheckFramebufferStatus");
+        BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)GlProcs.Find("glBlitFramebuffer");
+        GetIntegerv = (delegate* unmanaged<uint, int*, void>)GlProcs.Find("glGetIntegerv");
         return GenFramebuffers != null && DeleteFramebuffers != null && BindFramebuffer != null && GenRenderbuffers != null
             && DeleteRenderbuffers != null && BindRenderbuffer != null && RenderbufferStorageMultisample != null
             && FramebufferRenderbuffer != null && CheckFramebufferStatus != null && BlitFramebuffer != null && GetIntegerv != null;
     }
-
-    static string[] SystemNames() =>
-        OperatingSystem.IsWindows() ? ["opengl32.dll"]
-        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-        : ["libGL.so.1", "libGL.so"];
 }
