@@ -101,6 +101,12 @@ sealed class DesktopHost
     int RunWindow(ConfigFlags flags, bool large, (int X, int Y)? place, Task firstScene)
     {
         bool bench = options.BenchBoxes > 0;
+        var noDisplay = DisplayCheck.WhyNoDisplay();
+        if (noDisplay != null)
+        {
+            Log.Error($"The window could not be opened: {noDisplay}. Try --headless.");
+            return 1;
+        }
         Raylib.SetConfigFlags(large ? flags | ConfigFlags.HiddenWindow : flags);
         Raylib.InitWindow(large ? MinWidth : options.Width, large ? MinHeight : options.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -136,6 +142,8 @@ sealed class DesktopHost
                 foreach (var built in runtime.Scenes.Loaded) preload.OnSceneLoaded(built);
                 Raylib.SetTargetFPS(window.StartVsync && !bench ? 60 : 0);
                 if (options.Fullscreen) Kerbside.Game.GameSettings.Of(runtime).Set(Kerbside.Game.Setting.FullScreen, 1);
+                // Once the first scene is built, so the start does not share a core with them.
+                NativeCallStubs.PrepareInBackground();
                 Loop(audio);
             }
             finally

@@ -18,20 +18,32 @@ static partial class ThreadClock
         public nint Seconds, Nanoseconds;
     }
 
+    // Whether the system's call answers, tried once: the reading itself has no exception
+    // handling around it, so the optimising compiler can make the call inline instead of
+    // building a call stub for it in the middle of a run.
+    static readonly bool known = Probe();
+
     /// <summary>Nanoseconds of CPU this thread has used so far; negative where the system does not tell.</summary>
-    public static long Nanoseconds()
+    public static long Nanoseconds() => known ? Read() : -1;
+
+    static long Read()
+    {
+        if (OperatingSystem.IsWindows())
+            return GetThreadTimes(GetCurrentThread(), out _, out _, out long kernel, out long user) ? (kernel + user) * 100 : -1;
+        int clock = OperatingSystem.IsLinux() ? LinuxThreadCpu : OperatingSystem.IsMacOS() ? MacThreadCpu : -1;
+        if (clock < 0 || ClockGetTime(clock, out var t) != 0) return -1;
+        return (long)t.Seconds * 1_000_000_000L + t.Nanoseconds;
+    }
+
+    static bool Probe()
     {
         try
         {
-            if (OperatingSystem.IsWindows())
-                return GetThreadTimes(GetCurrentThread(), out _, out _, out long kernel, out long user) ? (kernel + user) * 100 : -1;
-            int clock = OperatingSystem.IsLinux() ? LinuxThreadCpu : OperatingSystem.IsMacOS() ? MacThreadCpu : -1;
-            if (clock < 0 || ClockGetTime(clock, out var t) != 0) return -1;
-            return (long)t.Seconds * 1_000_000_000L + t.Nanoseconds;
+            return Read() >= 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return -1;
+            return false;
         }
     }
 

@@ -67,4 +67,25 @@ public sealed class HeadlessModeTest
         Assert.Contains("--frames wants a whole number", output);
         Assert.Contains("Usage: kerbside", output);
     }
+
+    [SkippableTheory]
+    [InlineData(null, "no display is set")]
+    [InlineData(":987", "the display :987 could not be reached")]
+    public async Task AWindowRunWithoutADisplaySaysSoInsteadOfCrashing(string? display, string why)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display is tried first on Linux only");
+        var data = Directory.CreateTempSubdirectory("kerbside-nodisplay-");
+        try
+        {
+            var (exit, output) = await ProgramRunner.RunAsync("dotnet", [ProgramRunner.ProgramDll, "--frames", "10", "--data-dir", data.FullName],
+                TimeSpan.FromMinutes(1), environment: new Dictionary<string, string?> { ["DISPLAY"] = display });
+            Assert.True(exit == 1, $"exit {exit}: {output}");
+            Assert.Contains($"The window could not be opened: {why}", output);
+            Assert.Contains("Try --headless", output);
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
 }

@@ -17,8 +17,8 @@ public sealed class RoundShapeTests
 
     static MeshData Build(string shape, int slices) => shape switch
     {
-        "ball" => CapsuleShape.Build(0.5f, 1f, slices, Math.Max(2, slices / 3)),
-        "capsule" => CapsuleShape.Build(0.5f, 2f, slices, Math.Max(2, slices / 3)),
+        "ball" => CapsuleShape.Build(0.5f, 1f, slices, MeshLibrary.RingsFor(slices)),
+        "capsule" => CapsuleShape.Build(0.5f, 2f, slices, MeshLibrary.RingsFor(slices)),
         _ => CylinderShape.Build(0.5f, 1f, slices),
     };
 
@@ -55,4 +55,29 @@ public sealed class RoundShapeTests
 
     static (Vector3, Vector3) Order(Vector3 a, Vector3 b) =>
         (a.X, a.Y, a.Z).CompareTo((b.X, b.Y, b.Z)) <= 0 ? (a, b) : (b, a);
+}
+
+/// <summary>How round a placed shape is decides how many sides it is drawn with, not how tall it stands.</summary>
+public sealed class RoundDetailTests
+{
+    public static TheoryData<string, MeshKind, Vector3, float, float> Pieces => new()
+    {
+        // what, shape, scale, roll about the car's length (degrees), how far its curve reaches
+        { "tree trunk", MeshKind.Cylinder, new Vector3(0.5f, 3f, 0.5f), 0f, 0.25f },
+        { "lamp post", MeshKind.Cylinder, new Vector3(0.22f, 5f, 0.22f), 0f, 0.11f },
+        // A wheel lies on its side: its round is across its axle, its width along it.
+        { "wheel", MeshKind.Cylinder, new Vector3(0.68f, 0.22f, 0.68f), 90f, 0.34f },
+        // A ball's curve bends along its height too: a tall crown is as round as it is tall.
+        { "snowy crown", MeshKind.Sphere, new Vector3(3f, 3.6f, 3f), 0f, 1.8f },
+        { "stretched capsule", MeshKind.Capsule, new Vector3(1f, 1.5f, 1f), 0f, 0.75f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pieces))]
+    public void DetailFollowsTheRoundNotTheHeight(string what, MeshKind kind, Vector3 scale, float roll, float round)
+    {
+        var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Kerbside.Engine.Core.Rotation.Euler(0f, 30f, roll))
+            * Matrix4x4.CreateTranslation(12f, 1f, -4f);
+        Assert.True(MathF.Abs(InstanceBatches.RoundRadius(kind, world) - round) < 1e-4f, $"{what}: {InstanceBatches.RoundRadius(kind, world)} m round, not {round}");
+    }
 }

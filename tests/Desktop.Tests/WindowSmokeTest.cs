@@ -54,6 +54,26 @@ public sealed class WindowSmokeTest
         AssertDrawnWhole(picture, output, $"scene {scene}");
     }
 
+    [SkippableFact]
+    public async Task FlakesAndStreaksComeOutAtTheirSizeOnScreen()
+    {
+        var (picture, output, data) = await RunAndShoot(false, "--test-street", "--scene", "2", "--frames", "30");
+        Remove(data);
+        Assert.DoesNotContain("[warning]", output.Replace("[warning] No sound device", "", StringComparison.Ordinal), StringComparison.Ordinal);
+        // Pixels a metre makes at the particles' distance, for the camera's 60 degrees top to bottom.
+        float metre = Height * 0.5f / MathF.Tan(30f * MathF.PI / 180f) / DesktopTestScenes.StillParticleDistance;
+        // The dot is at least half bright across this share of its width.
+        const float halfBright = 0.675f;
+        var flake = picture.Bright(0, Width / 2);
+        var streak = picture.Bright(Width / 2, Width);
+        Assert.Equal(Width / 2 - metre, flake.MiddleX, 1.0);
+        Assert.Equal(Width / 2 + metre, streak.MiddleX, 1.0);
+        Assert.Equal(halfBright * DesktopTestScenes.StillFlakeSize * metre, flake.Across, 3.0);
+        Assert.Equal(halfBright * DesktopTestScenes.StillFlakeSize * metre, flake.Down, 3.0);
+        Assert.Equal(halfBright * DesktopTestScenes.StillStreakSize * metre, streak.Across, 3.0);
+        Assert.Equal(halfBright * DesktopTestScenes.StillStreakLength * metre, streak.Down, 4.0);
+    }
+
     /// <summary>A picture with content, no error, both lighting programs and every texture there.</summary>
     static void AssertDrawnWhole(Picture picture, string output, string what)
     {
@@ -98,6 +118,10 @@ public sealed class WindowSmokeTest
         string[] args = ["-a", "-s", $"-screen 0 {Width}x{Height}x24", "dotnet", ProgramRunner.ProgramDll, .. options,
             "--screenshot", shot, "--data-dir", Path.Combine(work.FullName, "data"), .. (smooth ? Array.Empty<string>() : ["--no-msaa"])];
         var run = await ProgramRunner.RunAsync("xvfb-run", args, TimeSpan.FromMinutes(2), work.FullName);
+        // Two xvfb-run -a started at once can pick the same display number, and one program then
+        // finds its server gone: that says nothing about the game, so such a run is tried again.
+        for (int again = 0; again < 2 && run.ExitCode != 0 && LostItsDisplay(run.Output); again++)
+            run = await ProgramRunner.RunAsync("xvfb-run", args, TimeSpan.FromMinutes(2), work.FullName);
         if (run.ExitCode != 0 && run.Output.Contains("Xvfb failed to start", StringComparison.Ordinal))
         {
             Remove(work);
@@ -107,6 +131,9 @@ public sealed class WindowSmokeTest
         Assert.True(File.Exists(shot), $"no screenshot was written:\n{run.Output}");
         return (Picture.Load(shot), run.Output, work);
     }
+
+    static bool LostItsDisplay(string output) =>
+        output.Contains("Failed to open display", StringComparison.Ordinal) || output.Contains("could not be reached", StringComparison.Ordinal);
 
     static void Remove(DirectoryInfo work)
     {
@@ -177,6 +204,31 @@ public sealed class WindowSmokeTest
                 if (Between(Magenta(pixels[(top - 1) * Width + x])) || Between(Magenta(pixels[top * Width + x]))) blended++;
             }
             return columns > 0 ? (double)blended / columns : 0;
+        }
+
+        /// <summary>
+        /// The half-bright pixels between columns <paramref name="from"/> and <paramref name="to"/>:
+        /// the most of them in a row and in a column, and the middle of the columns they take.
+        /// </summary>
+        public (int Across, int Down, double MiddleX) Bright(int from, int to)
+        {
+            int across = 0, left = Width, right = -1;
+            var down = new int[Width];
+            for (int y = 0; y < Height; y++)
+            {
+                int row = 0;
+                for (int x = from; x < to; x++)
+                {
+                    if (pixels[y * Width + x].R < 128) continue;
+                    row++;
+                    down[x]++;
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x);
+                }
+                across = Math.Max(across, row);
+            }
+            Assert.True(right >= 0, $"nothing bright between x = {from} and {to}");
+            return (across, down.Max(), (left + right) * 0.5);
         }
 
         static float Magenta(Color c) => Math.Min(c.R, c.B) - c.G;

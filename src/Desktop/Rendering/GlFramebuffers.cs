@@ -1,11 +1,13 @@
+using System.Runtime.InteropServices;
 using Kerbside.Engine.Core;
+using Raylib_cs;
 
 namespace Kerbside.Desktop.Rendering;
 
 /// <summary>
 /// The few OpenGL calls the smooth frame needs that raylib does not offer: renderbuffers with
-/// several samples a pixel and the resolve onto the window (found by <see cref="GlProcs"/>);
-/// missing, they are reported once.
+/// several samples a pixel and the resolve onto the window. Taken from raylib's own loaded table
+/// where it shows it, else from the system's OpenGL library (GlProcs); missing, they are reported once.
 /// </summary>
 static unsafe class GlFramebuffers
 {
@@ -39,17 +41,18 @@ static unsafe class GlFramebuffers
 
     static bool Load()
     {
-        GenFramebuffers = (delegate* unmanaged<int, uint*, void>)GlProcs.Find("glGenFramebuffers");
-        DeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)GlProcs.Find("glDeleteFramebuffers");
-        BindFramebuffer = (delegate* unmanaged<uint, uint, void>)GlProcs.Find("glBindFramebuffer");
-        GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)GlProcs.Find("glGenRenderbuffers");
-        DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)GlProcs.Find("glDeleteRenderbuffers");
-        BindRenderbuffer = (delegate* unmanaged<uint, uint, void>)GlProcs.Find("glBindRenderbuffer");
-        RenderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)GlProcs.Find("glRenderbufferStorageMultisample");
-        FramebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)GlProcs.Find("glFramebufferRenderbuffer");
-        CheckFramebufferStatus = (delegate* unmanaged<uint, uint>)GlProcs.Find("glCheckFramebufferStatus");
-        BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)GlProcs.Find("glBlitFramebuffer");
-        GetIntegerv = (delegate* unmanaged<uint, int*, void>)GlProcs.Find("glGetIntegerv");
+        static IntPtr Find(string name) => GlProcs.Find(name);
+        GenFramebuffers = (delegate* unmanaged<int, uint*, void>)Find("glGenFramebuffers");
+        DeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteFramebuffers");
+        BindFramebuffer = (delegate* unmanaged<uint, uint, void>)Find("glBindFramebuffer");
+        GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glGenRenderbuffers");
+        DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteRenderbuffers");
+        BindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Find("glBindRenderbuffer");
+        RenderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Find("glRenderbufferStorageMultisample");
+        FramebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Find("glFramebufferRenderbuffer");
+        CheckFramebufferStatus = (delegate* unmanaged<uint, uint>)Find("glCheckFramebufferStatus");
+        BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Find("glBlitFramebuffer");
+        GetIntegerv = (delegate* unmanaged<uint, int*, void>)Find("glGetIntegerv");
         return GenFramebuffers != null && DeleteFramebuffers != null && BindFramebuffer != null && GenRenderbuffers != null
             && DeleteRenderbuffers != null && BindRenderbuffer != null && RenderbufferStorageMultisample != null
             && FramebufferRenderbuffer != null && CheckFramebufferStatus != null && BlitFramebuffer != null && GetIntegerv != null;

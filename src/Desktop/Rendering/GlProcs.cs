@@ -4,19 +4,19 @@ using Raylib_cs;
 namespace Kerbside.Desktop.Rendering;
 
 /// <summary>
-/// Finds OpenGL calls raylib does not wrap: from raylib's own loaded table where it shows it
-/// (already fetched for this context), else from the system's OpenGL library. Look them up with
-/// the window's OpenGL context current.
+/// OpenGL calls raylib does not offer, found from raylib's own loaded table where it shows it,
+/// else in the system's OpenGL library. Call with the window's OpenGL context current.
 /// </summary>
 static unsafe class GlProcs
 {
     static bool opened;
     static IntPtr raylib, system;
 
-    /// <summary>The call's address, or zero where neither raylib nor the system has it.</summary>
+    /// <summary>The call's address, or zero where neither place has it.</summary>
     public static IntPtr Find(string name)
     {
         Open();
+        // raylib's loader keeps a pointer per call, already fetched for this context.
         if (raylib != IntPtr.Zero && NativeLibrary.TryGetExport(raylib, "glad_" + name, out var slot) && *(IntPtr*)slot != IntPtr.Zero)
             return *(IntPtr*)slot;
         if (system == IntPtr.Zero) return IntPtr.Zero;

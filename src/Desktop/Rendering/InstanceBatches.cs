@@ -123,49 +123,116 @@ sealed class InstanceBatches : IDisposable
             }
             var mesh = meshes.Get(r.Mesh, r.CustomMesh);
             if (mesh == null) continue;
-            var world = r.Transform.LocalToWorld;
-            Matrix4x4 model = default, normal = default;
-            bool placed = false;
-            for (int part = 0; part < mesh.Parts.Length; part++)
+            if (mesh.Parts.Length == 1) CollectStanding(i, r, mesh, alpha, frustum, eye, pixelsPerRadian);
+            else CollectParts(r, mesh, alpha, frustum, eye, pixelsPerRadian);
+        }
+    }
+
+    /// <summary>
+    /// What a one-piece renderer's pose makes of it, kept while its transform does not move: most of
+    /// a town stands still, and working its matrices out anew each frame was most of the gathering.
+    /// </summary>
+    struct Placed
+    {
+        public MeshRenderer? Renderer;
+        public int Version;
+        public GpuMesh? Mesh;
+        public string? Texture;
+        public BoundingSphere Sphere;
+        public float Round;
+        public Matrix4x4 Model;
+        public Vector4 Normal0, Normal1, Normal2;
+        /// <summary>The look's batches at full detail, opaque and see-through; the plainer ones hang off them.</summary>
+        public Batch Opaque, SeeThrough;
+    }
+
+    Placed[] placed = [];
+
+    void CollectStanding(int index, MeshRenderer r, GpuMesh mesh, float alpha, in Frustum frustum, Vector3 eye, float pixelsPerRadian)
+    {
+        ref var p = ref placed[index];
+        var transform = r.Transform;
+        if (!ReferenceEquals(p.Renderer, r) || p.Version != transform.Version || p.Mesh != mesh || !ReferenceEquals(p.Texture, r.Texture)) Place(ref p, r, mesh);
+        if (!frustum.Intersects(p.Sphere.Center, p.Sphere.Radius))
+        {
+            Culled++;
+            return;
+        }
+        int detail = 0;
+        if (mesh.Far != null) detail = Detail(mesh, p.Round * pixelsPerRadian, Vector3.Distance(p.Sphere.Center, eye));
+        var batch = (alpha < 1f ? p.SeeThrough : p.Opaque).Details[detail];
+        ref var instance = ref batch.Next();
+        instance.Model = p.Model;
+        // The colour rides in the last row, which the shader reads and then resets.
+        var c = r.Color;
+        instance.Model.M14 = c.R; instance.Model.M24 = c.G; instance.Model.M34 = c.B; instance.Model.M44 = alpha;
+        instance.Normal0 = p.Normal0;
+        instance.Normal1 = p.Normal1;
+        instance.Normal2 = p.Normal2;
+        instance.Tiling = new Vector4(r.TextureScale, 0f, 0f);
+        Instances++;
+    }
+
+    void Place(ref Placed p, MeshRenderer r, GpuMesh mesh)
+    {
+        var world = r.Transform.LocalToWorld;
+        p.Renderer = r;
+        p.Version = r.Transform.Version;
+        p.Mesh = mesh;
+        p.Texture = r.Texture;
+        p.Sphere = mesh.Bounds[0].Transformed(world);
+        p.Round = mesh.Far != null ? RoundRadius(r.Mesh, world) : 0f;
+        p.Model = RaylibSpace.MirroredMatrix(world);
+        var normal = NormalMatrix(p.Model);
+        p.Normal0 = new Vector4(normal.M11, normal.M21, normal.M31, 0f);
+        p.Normal1 = new Vector4(normal.M12, normal.M22, normal.M32, 0f);
+        p.Normal2 = new Vector4(normal.M13, normal.M23, normal.M33, 0f);
+        var key = new BatchKey(r.Mesh, r.Mesh == MeshKind.Custom ? r.CustomMesh : null, 0, r.Texture, false);
+        if (!batches.TryGetValue(key, out var opaque)) opaque = AddBatches(key, mesh);
+        p.Opaque = opaque;
+        p.SeeThrough = batches[key with { SeeThrough = true }];
+    }
+
+    /// <summary>A round shape small on screen draws with fewer sides, the smaller the fewer.</summary>
+    static int Detail(GpuMesh mesh, float across, float away)
+    {
+        int detail = 0;
+        for (var drawn = mesh; drawn.Far != null && across < drawn.FarBelowPixels * away; drawn = drawn.Far) detail++;
+        return detail;
+    }
+
+    /// <summary>A mesh of several pieces: each piece in sight goes to its own batch.</summary>
+    void CollectParts(MeshRenderer r, GpuMesh mesh, float alpha, in Frustum frustum, Vector3 eye, float pixelsPerRadian)
+    {
+        var world = r.Transform.LocalToWorld;
+        Matrix4x4 model = default, normal = default;
+        bool placedYet = false;
+        for (int part = 0; part < mesh.Parts.Length; part++)
+        {
+            var sphere = mesh.Bounds[part].Transformed(world);
+            if (!frustum.Intersects(sphere.Center, sphere.Radius))
             {
-                var sphere = mesh.Bounds[part].Transformed(world);
-                if (!frustum.Intersects(sphere.Center, sphere.Radius))
-                {
-                    Culled++;
-                    continue;
-                }
-                if (!placed)
-                {
-                    placed = true;
-                    model = RaylibSpace.MirroredMatrix(world);
-                    normal = NormalMatrix(model);
-                    // The colour rides in the last row, which the shader reads and then resets.
-                    var c = r.Color;
-                    model.M14 = c.R; model.M24 = c.G; model.M34 = c.B; model.M44 = alpha;
-                }
-                // A round shape small on screen draws with fewer sides, the smaller the fewer.
-                var drawn = mesh;
-                int detail = 0;
-                if (mesh.Far != null)
-                {
-                    float across = sphere.Radius * pixelsPerRadian, away = Vector3.Distance(sphere.Center, eye);
-                    while (drawn.Far != null && across < drawn.FarBelowPixels * away)
-                    {
-                        drawn = drawn.Far;
-                        detail++;
-                    }
-                }
-                var key = new BatchKey(r.Mesh, r.Mesh == MeshKind.Custom ? r.CustomMesh : null, part, r.Texture, alpha < 1f, detail);
-                if (!batches.TryGetValue(key, out var batch)) batch = AddBatches(key, mesh);
-                batch.Mesh = drawn.Parts[part];
-                ref var instance = ref batch.Next();
-                instance.Model = model;
-                instance.Normal0 = new Vector4(normal.M11, normal.M21, normal.M31, 0f);
-                instance.Normal1 = new Vector4(normal.M12, normal.M22, normal.M32, 0f);
-                instance.Normal2 = new Vector4(normal.M13, normal.M23, normal.M33, 0f);
-                instance.Tiling = new Vector4(r.TextureScale, 0f, 0f);
-                Instances++;
+                Culled++;
+                continue;
             }
+            if (!placedYet)
+            {
+                placedYet = true;
+                model = RaylibSpace.MirroredMatrix(world);
+                normal = NormalMatrix(model);
+                var c = r.Color;
+                model.M14 = c.R; model.M24 = c.G; model.M34 = c.B; model.M44 = alpha;
+            }
+            int detail = mesh.Far != null ? Detail(mesh, RoundRadius(r.Mesh, world) * pixelsPerRadian, Vector3.Distance(sphere.Center, eye)) : 0;
+            var key = new BatchKey(r.Mesh, r.Mesh == MeshKind.Custom ? r.CustomMesh : null, part, r.Texture, alpha < 1f, detail);
+            if (!batches.TryGetValue(key, out var batch)) batch = AddBatches(key, mesh);
+            ref var instance = ref batch.Next();
+            instance.Model = model;
+            instance.Normal0 = new Vector4(normal.M11, normal.M21, normal.M31, 0f);
+            instance.Normal1 = new Vector4(normal.M12, normal.M22, normal.M32, 0f);
+            instance.Normal2 = new Vector4(normal.M13, normal.M23, normal.M33, 0f);
+            instance.Tiling = new Vector4(r.TextureScale, 0f, 0f);
+            Instances++;
         }
     }
 
@@ -232,6 +299,7 @@ sealed class InstanceBatches : IDisposable
     void MakeRoom(ReadOnlySpan<MeshRenderer> renderers, MeshLibrary meshes)
     {
         roomFor = renderers.Length;
+        if (placed.Length < renderers.Length) Array.Resize(ref placed, renderers.Length);
         looks.Clear();
         for (int i = 0; i < renderers.Length; i++)
         {
@@ -293,6 +361,21 @@ sealed class InstanceBatches : IDisposable
             Array.Resize(ref orderTextures, batches.Count * 2);
         }
         return batches[key];
+    }
+
+    /// <summary>
+    /// How far a round shape's curve reaches from its middle in the world, which decides how many
+    /// sides it needs: a trunk or a post is as round as it is thick, however tall it stands.
+    /// </summary>
+    internal static float RoundRadius(MeshKind kind, in Matrix4x4 world)
+    {
+        // Rows of the world matrix are the shape's own axes, scaled; the built-in shapes are half a unit round.
+        float x = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float z = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        float round = MathF.Max(x, z);
+        // A ball's and a capsule's ends bend along their height too; a cylinder's sides are straight.
+        if (kind != MeshKind.Cylinder) round = MathF.Max(round, new Vector3(world.M21, world.M22, world.M23).LengthSquared());
+        return 0.5f * MathF.Sqrt(round);
     }
 
     /// <summary>
@@ -504,6 +587,8 @@ sealed class InstanceBatches : IDisposable
             Unload(batches[key]);
             batches.Remove(key);
         }
+        // Poses kept may point at the batches just dropped.
+        if (stale.Count > 0) Array.Clear(placed);
         stale.Clear();
     }
 

@@ -61,8 +61,11 @@ sealed class MeshLibrary : IDisposable
     // On a small window most lamps, posts and far trees are a few pixels across.
     const float FarOutlinePixels = 0.75f;
 
-    /// <summary>Rings of each end cap that bend its outline as finely as the sides do (at least two).</summary>
-    static int RingsFor(int slices) => Math.Max(2, slices / 3);
+    /// <summary>
+    /// Rings of each end cap that bend its outline as finely as the sides do (at least two): a
+    /// quarter turn in steps as wide as a side's.
+    /// </summary>
+    internal static int RingsFor(int slices) => Math.Max(2, slices / 4);
 
     /// <summary>A round shape at each number of sides, the finest first, each plainer one taking over as it shrinks on screen.</summary>
     static GpuMesh Round(Func<int, MeshData> build, params int[] slices)

@@ -6,8 +6,8 @@ using Raylib_cs;
 namespace Kerbside.Desktop.Rendering;
 
 /// <summary>
-/// Moves and draws the particles of every emitter: camera-facing quads (rain as streaks along
-/// their fall), blended over the scene without writing depth. Pools are kept per emitter and
+/// Moves and draws the particles of every emitter: round flakes facing the camera, rain as
+/// streaks along its fall, blended over the scene without writing depth. Pools are kept per emitter and
 /// dropped when the emitter leaves the scene.
 /// </summary>
 sealed class ParticleRenderer : IDisposable
@@ -53,8 +53,6 @@ sealed class ParticleRenderer : IDisposable
     readonly List<ParticleEmitter> gone = [];
     readonly Random random = new(20240607);
     long frame;
-    Texture2D dot;
-    bool dotMade;
 
     public int LiveParticles { get; private set; }
 
@@ -131,29 +129,45 @@ sealed class ParticleRenderer : IDisposable
         }
     }
 
-    /// <summary>One corner of a particle's quad as the driver takes it: where, where on the dot, what colour.</summary>
+    /// <summary>One corner as the driver takes it: where, its shape (see <see cref="ParticlePrograms"/>), what colour.</summary>
     [StructLayout(LayoutKind.Sequential)]
     struct Corner
     {
         public Vector3 Position;
-        public Vector2 Uv;
+        public Vector2 Shape;
         public uint Rgba;
     }
 
+    /// <summary>Corners in a row of the buffer drawn one way: streaks or flakes.</summary>
+    struct Run
+    {
+        public bool Flakes;
+        public int First, Count;
+    }
+
     static readonly int CornerSize = Marshal.SizeOf<Corner>();
-    /// <summary>Quads one draw may hold with 16-bit indices.</summary>
-    const int QuadsPerDraw = 65536 / 4;
 
-    /// <summary>Quads written before they go to the driver together.</summary>
-    const int ChunkQuads = 256;
+    /// <summary>Corners written before they go to the driver together.</summary>
+    const int ChunkCorners = 768;
 
-    // The quads of a frame, written here a few hundred at a time and handed to the driver in one
-    // go: a corner at a time through raylib's immediate calls cost a call per value of every corner.
-    readonly Corner[] chunk = new Corner[4 * ChunkQuads];
-    int chunkQuads, sentQuads;
-    uint cornerVao, cornerBuffer, quadIndices;
-    int cornerBufferQuads;
-    readonly int[] defaultLocations = new int[(int)ShaderLocationIndex.VertexBoneWeights + 1];
+    /// <summary>A streak's triangle round its dot: its head corners reach this many half widths aside.</summary>
+    static readonly float HeadReach = MathF.Sqrt(3f);
+
+    // Where a streak's triangle corners fall on its dot (0 to 1 across, 0 at the tail to 1 at
+    // the head): the smallest triangle holding the whole round dot.
+    static readonly Vector2 LeftHeadDot = new(0.5f - 0.5f * HeadReach, 1f);
+    static readonly Vector2 RightHeadDot = new(0.5f + 0.5f * HeadReach, 1f);
+    static readonly Vector2 TailDot = new(0.5f, -0.5f);
+
+    // The corners of a frame, written here a few hundred at a time and handed to the driver in
+    // one go: a corner at a time through raylib's immediate calls cost a call per value of every corner.
+    readonly Corner[] chunk = new Corner[ChunkCorners];
+    int chunkCorners, sentCorners;
+    Run[] runs = new Run[4];
+    int runCount;
+    uint cornerVao, cornerBuffer;
+    int bufferCorners;
+    ParticlePrograms? programs;
 
     /// <summary>
     /// Inside 3D mode, after the meshes. Particles wholly outside <paramref name="sight"/> are left
@@ -163,21 +177,24 @@ sealed class ParticleRenderer : IDisposable
     public void Draw(ReadOnlySpan<ParticleEmitter> emitters, Vector3 cameraPosition, Quaternion cameraRotation, in Frustum sight)
     {
         if (LiveParticles == 0) return;
+        programs ??= new ParticlePrograms();
+        if (!programs.Ready) return;
         var right = Vector3.Transform(Vector3.UnitX, cameraRotation);
-        var up = Vector3.Transform(Vector3.UnitY, cameraRotation);
-        var locs = ShaderLocations();
-        // Room on the driver's side for every live particle; it grows as a shower does and never shrinks.
-        if (cornerBufferQuads < LiveParticles) MakeBuffers(Math.Max(LiveParticles, cornerBufferQuads * 2), locs);
-        chunkQuads = sentQuads = 0;
+        // Room on the driver's side for every live particle as a streak; it grows as a shower does and never shrinks.
+        if (bufferCorners < 3 * LiveParticles) MakeBuffer(Math.Max(3 * LiveParticles, bufferCorners * 2));
+        if (runs.Length < emitters.Length) runs = new Run[emitters.Length];
+        chunkCorners = sentCorners = runCount = 0;
         for (int i = 0; i < emitters.Length; i++)
         {
             var e = emitters[i];
             if (!pools.TryGetValue(e, out var pool) || pool.Count == 0) continue;
             var c = e.Color;
             float half = e.Size * 0.5f;
-            // Round the whole quad: a streak reaches its length back from its head and half its width aside.
+            bool flakes = e.Length <= 0f;
+            // Round the whole streak: it reaches its length back from its head and half its width aside.
             float reach = MathF.Max(e.Length, 0f) + half * 1.5f;
             uint rgb = ToByte(c.R) | (uint)ToByte(c.G) << 8 | (uint)ToByte(c.B) << 16;
+            int first = sentCorners + chunkCorners;
             for (int k = 0; k < pool.Count; k++)
             {
                 if (!sight.Intersects(pool.Position[k], reach)) continue;
@@ -189,161 +206,90 @@ sealed class ParticleRenderer : IDisposable
                 float alpha = c.A * Math.Clamp(left * 4f, 0f, 1f) * near;
                 if (alpha <= 0.004f) continue;
                 uint rgba = rgb | (uint)ToByte(alpha) << 24;
-                if (e.Length > 0f)
+                if (flakes)
                 {
-                    var v = pool.Velocity[k];
-                    var along = v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : -Vector3.UnitY;
-                    var side = Vector3.Cross(along, p - cameraPosition);
-                    side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) * half : right * half;
-                    var tail = p - along * e.Length;
-                    Quad(p - side, p + side, tail + side, tail - side, rgba);
+                    Put(p, new Vector2(e.Size, 0f), rgba);
+                    continue;
                 }
-                else
-                {
-                    var r = right * half;
-                    var u = up * half;
-                    Quad(p - r - u, p + r - u, p + r + u, p - r + u, rgba);
-                }
+                var v = pool.Velocity[k];
+                var along = v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : -Vector3.UnitY;
+                var side = Vector3.Cross(along, p - cameraPosition);
+                side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) * half : right * half;
+                var tail = p - along * e.Length;
+                Put(p - side * HeadReach, LeftHeadDot, rgba);
+                Put(p + side * HeadReach, RightHeadDot, rgba);
+                Put(tail * 1.5f - p * 0.5f, TailDot, rgba);
             }
+            int count = sentCorners + chunkCorners - first;
+            if (count == 0) continue;
+            if (runCount > 0 && runs[runCount - 1].Flakes == flakes) runs[runCount - 1].Count += count;
+            else runs[runCount++] = new Run { Flakes = flakes, First = first, Count = count };
         }
         Send();
-        if (sentQuads == 0) return;
-        EnsureDot();
+        if (sentCorners == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        DrawQuads(sentQuads, locs);
+        Rlgl.EnableVertexArray(cornerVao);
+        for (int r = 0; r < runCount; r++) programs.Draw(runs[r].Flakes, runs[r].First, runs[r].Count);
+        Rlgl.DisableVertexArray();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
-    void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, uint rgba)
+    void Put(Vector3 position, Vector2 shape, uint rgba)
     {
-        // Never more quads than live particles, for which the buffer has room.
-        if (sentQuads + chunkQuads >= cornerBufferQuads) return;
-        if (chunkQuads == ChunkQuads) Send();
-        int i = chunkQuads++ * 4;
-        chunk[i] = new Corner { Position = RaylibSpace.Point(a), Uv = new Vector2(0f, 1f), Rgba = rgba };
-        chunk[i + 1] = new Corner { Position = RaylibSpace.Point(b), Uv = new Vector2(1f, 1f), Rgba = rgba };
-        chunk[i + 2] = new Corner { Position = RaylibSpace.Point(c), Uv = new Vector2(1f, 0f), Rgba = rgba };
-        chunk[i + 3] = new Corner { Position = RaylibSpace.Point(d), Uv = new Vector2(0f, 0f), Rgba = rgba };
+        // Never more corners than three a live particle, for which the buffer has room.
+        if (sentCorners + chunkCorners >= bufferCorners) return;
+        if (chunkCorners == ChunkCorners) Send();
+        chunk[chunkCorners++] = new Corner { Position = RaylibSpace.Point(position), Shape = shape, Rgba = rgba };
     }
 
-    /// <summary>The quads written so far, to the driver after those sent before.</summary>
+    /// <summary>The corners written so far, to the driver after those sent before.</summary>
     unsafe void Send()
     {
-        if (chunkQuads == 0) return;
-        fixed (Corner* data = chunk) Rlgl.UpdateVertexBuffer(cornerBuffer, data, chunkQuads * 4 * CornerSize, sentQuads * 4 * CornerSize);
-        sentQuads += chunkQuads;
-        chunkQuads = 0;
+        if (chunkCorners == 0) return;
+        fixed (Corner* data = chunk) Rlgl.UpdateVertexBuffer(cornerBuffer, data, chunkCorners * CornerSize, sentCorners * CornerSize);
+        sentCorners += chunkCorners;
+        chunkCorners = 0;
     }
 
-    /// <summary>
-    /// The quads through raylib's own plain shader, as its immediate calls would draw them: the
-    /// same corners, the same two triangles a quad in the same order, the camera's view and projection.
-    /// </summary>
-    unsafe void DrawQuads(int quads, int[] locs)
+    /// <summary>The corner buffer for <paramref name="corners"/> corners, made anew as a shower grows (in the driver's memory, none of the game's).</summary>
+    unsafe void MakeBuffer(int corners)
     {
-        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        var white = Vector4.One;
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
-        int slot = 0;
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(dot.Id);
-        Rlgl.EnableVertexArray(cornerVao);
-        for (int first = 0; first < quads; first += QuadsPerDraw)
-        {
-            int count = Math.Min(QuadsPerDraw, quads - first);
-            // The indices count from the draw's first corner, so each draw starts its corners there.
-            if (first > 0) PointCorners(locs, first * 4);
-            Rlgl.DrawVertexArrayElements(0, count * 6, null);
-        }
-        if (quads > QuadsPerDraw) PointCorners(locs, 0);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
-    }
-
-    unsafe int[] ShaderLocations()
-    {
-        var locs = Rlgl.GetShaderLocsDefault();
-        for (int i = 0; i < defaultLocations.Length; i++) defaultLocations[i] = locs[i];
-        return defaultLocations;
-    }
-
-    /// <summary>
-    /// The corner buffer and the quads' triangles for <paramref name="quads"/> quads, made anew as
-    /// a shower grows (in the driver's memory and raylib's, none of the game's).
-    /// </summary>
-    unsafe void MakeBuffers(int quads, int[] locs)
-    {
-        ReleaseBuffers();
-        quads = Math.Max(quads, ChunkQuads);
-        cornerBufferQuads = quads;
+        ReleaseBuffer();
+        corners = Math.Max(corners, ChunkCorners);
+        bufferCorners = corners;
         cornerVao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(cornerVao);
-        cornerBuffer = Rlgl.LoadVertexBuffer(null, quads * 4 * CornerSize, true);
-        int listed = Math.Min(quads, QuadsPerDraw);
-        var triangles = (ushort*)Raylib.MemAlloc((uint)(listed * 6 * sizeof(ushort)));
-        for (int q = 0; q < listed; q++)
-        {
-            // Two triangles a quad, as raylib splits its own: 0 1 2, then 0 2 3.
-            int k = q * 6, v = q * 4;
-            triangles[k] = (ushort)v; triangles[k + 1] = (ushort)(v + 1); triangles[k + 2] = (ushort)(v + 2);
-            triangles[k + 3] = (ushort)v; triangles[k + 4] = (ushort)(v + 2); triangles[k + 5] = (ushort)(v + 3);
-        }
-        quadIndices = Rlgl.LoadVertexBufferElement(triangles, listed * 6 * sizeof(ushort), false);
-        Raylib.MemFree(triangles);
-        PointCorners(locs, 0);
+        cornerBuffer = Rlgl.LoadVertexBuffer(null, corners * CornerSize, true);
+        Point(0, 3, Rlgl.FLOAT, false, 0);
+        Point(1, 2, Rlgl.FLOAT, false, 12);
+        Point(2, 4, UnsignedByte, true, 20);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
     }
 
-    void PointCorners(int[] locs, int firstCorner)
-    {
-        Rlgl.EnableVertexBuffer(cornerBuffer);
-        int at = firstCorner * CornerSize;
-        Point(locs[(int)ShaderLocationIndex.VertexPosition], 3, Rlgl.FLOAT, false, at);
-        Point(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, Rlgl.FLOAT, false, at + 12);
-        Point(locs[(int)ShaderLocationIndex.VertexColor], 4, UnsignedByte, true, at + 20);
-    }
-
     const int UnsignedByte = 0x1401;
 
-    static void Point(int location, int components, int type, bool normalized, int offset)
+    static void Point(uint location, int components, int type, bool normalized, int offset)
     {
-        if (location < 0) return;
-        Rlgl.SetVertexAttribute((uint)location, components, type, normalized, CornerSize, offset);
-        Rlgl.EnableVertexAttribute((uint)location);
+        Rlgl.SetVertexAttribute(location, components, type, normalized, CornerSize, offset);
+        Rlgl.EnableVertexAttribute(location);
     }
 
-    void ReleaseBuffers()
+    void ReleaseBuffer()
     {
         if (cornerVao != 0) Rlgl.UnloadVertexArray(cornerVao);
         if (cornerBuffer != 0) Rlgl.UnloadVertexBuffer(cornerBuffer);
-        if (quadIndices != 0) Rlgl.UnloadVertexBuffer(quadIndices);
-        cornerVao = cornerBuffer = quadIndices = 0;
-        cornerBufferQuads = 0;
-    }
-
-    /// <summary>A soft round dot, so flakes and drops have no square corners.</summary>
-    void EnsureDot()
-    {
-        if (dotMade) return;
-        dotMade = true;
-        var image = Raylib.GenImageGradientRadial(32, 32, 0.35f, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
-        dot = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
+        cornerVao = cornerBuffer = 0;
+        bufferCorners = 0;
     }
 
     public void Dispose()
     {
-        if (dotMade) Raylib.UnloadTexture(dot);
-        ReleaseBuffers();
+        programs?.Dispose();
+        ReleaseBuffer();
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);

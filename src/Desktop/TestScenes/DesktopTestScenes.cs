@@ -15,7 +15,13 @@ public static class DesktopTestScenes
 
     public static BuildList Create() => new BuildList()
         .Add(new SceneDefinition("Desktop Test", s => BuildStreet(s, rainyDusk: false)))
-        .Add(new SceneDefinition("Desktop Test Rain", s => BuildStreet(s, rainyDusk: true)));
+        .Add(new SceneDefinition("Desktop Test Rain", s => BuildStreet(s, rainyDusk: true)))
+        .Add(new SceneDefinition("Desktop Test Particles", BuildStillParticles));
+
+    /// <summary>How far in front of the camera the still flake and streak hang (metres).</summary>
+    public const float StillParticleDistance = 5f;
+    /// <summary>The still flake's width and the still streak's width and length (metres).</summary>
+    public const float StillFlakeSize = 0.4f, StillStreakSize = 0.1f, StillStreakLength = 1f;
 
     /// <summary>A town of <paramref name="boxes"/> lit boxes for timing the renderer.</summary>
     public static BuildList Bench(int boxes) => new BuildList().Add(new SceneDefinition("Box Bench", s => BuildBench(s, boxes)));
@@ -92,6 +98,30 @@ public static class DesktopTestScenes
         burst.AddComponent<BurstEvery>();
 
         scene.Create("Overlay").AddComponent<TestOverlay>();
+    }
+
+    /// <summary>
+    /// One white flake left of the view's middle and one white streak right of it, neither
+    /// moving, on a black background: their size on screen shows how particles are drawn.
+    /// </summary>
+    static void BuildStillParticles(Scene scene)
+    {
+        var view = scene.Create("Camera").AddComponent<Camera>();
+        view.Background = Background.SolidColor;
+        view.HorizonColor = new Color(0f, 0f, 0f);
+        Still(scene, "Flake", -1f, StillFlakeSize, 0f);
+        Still(scene, "Streak", 1f, StillStreakSize, StillStreakLength);
+    }
+
+    static void Still(Scene scene, string name, float x, float size, float length)
+    {
+        var at = scene.Create(name);
+        // A streak reaches up from where it starts: start it half its length low, so it sits on the middle row.
+        at.Transform.Position = new Vector3(x, -length * 0.5f, StillParticleDistance);
+        var e = at.AddComponent<ParticleEmitter>();
+        e.Preset = ParticlePreset.Snow;
+        (e.Size, e.Length, e.Color) = (size, length, new Color(1f, 1f, 1f, 1f));
+        (e.Speed, e.Spread, e.Area, e.Height, e.Lifetime, e.Rate, e.MaxParticles) = (0f, 0f, Vector3.Zero, 0f, 1000f, 20f, 1);
     }
 
     static void Facade(GameObject building, float width, float height)

@@ -1,0 +1,287 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Kerbside.Engine.Core;
+using Raylib_cs;
+
+namespace Kerbside.Desktop.Rendering;
+
+/// <summary>
+/// One texture with a font's letters and, beside each, its dark edge made ahead
+/// (<see cref="LetterShade"/>) for each reach the font is drawn at: an outlined word is then one
+/// edge quad and one letter quad a letter, all from one texture, instead of nine letter quads. The
+/// letters keep their texels and the font points at their new places, so raylib draws the fill as before.
+/// </summary>
+sealed class GlyphSheet
+{
+    /// <summary>How far a made edge's reach may be from the one asked for (a share of it) and still stand in.</summary>
+    const float ReachTolerance = 0.05f;
+
+    readonly int baseSize, padding;
+    readonly float[] reaches;
+    readonly int[] margins;
+    readonly int[] glyphOf;
+    readonly int fallbackGlyph;
+    readonly float[] offsetX, offsetY, advanceX, recWidth, recHeight;
+    /// <summary>Per reach and letter: the edge's place in the sheet (u0, v0, u1, v1), or zero width when the letter has none.</summary>
+    readonly Vector4[][] edges;
+    // The picture and the letters' places wait here from Prepare to Upload.
+    readonly (int X, int Y)[] letterPlaces;
+    readonly int width, height;
+    unsafe byte* pixels;
+    uint textureId;
+
+    GlyphSheet(Font font, float[] reaches, int[] margins, Vector4[][] edges, (int X, int Y)[] letterPlaces, int width, int height)
+    {
+        this.letterPlaces = letterPlaces;
+        this.width = width;
+        this.height = height;
+        baseSize = font.BaseSize;
+        padding = font.GlyphPadding;
+        this.reaches = reaches;
+        this.margins = margins;
+        this.edges = edges;
+        int count = font.GlyphCount, maxCodepoint = 0;
+        offsetX = new float[count];
+        offsetY = new float[count];
+        advanceX = new float[count];
+        recWidth = new float[count];
+        recHeight = new float[count];
+        unsafe
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var g = font.Glyphs[i];
+                maxCodepoint = Math.Max(maxCodepoint, g.Value);
+                // raylib draws '?' for a letter the font lacks (the first letter when it lacks that too).
+                if (g.Value == '?') fallbackGlyph = i;
+                offsetX[i] = g.OffsetX;
+                offsetY[i] = g.OffsetY;
+                advanceX[i] = g.AdvanceX;
+                recWidth[i] = font.Recs[i].Width;
+                recHeight[i] = font.Recs[i].Height;
+            }
+            glyphOf = new int[Math.Min(maxCodepoint, char.MaxValue) + 1];
+            Array.Fill(glyphOf, -1);
+            for (int i = count - 1; i >= 0; i--)
+                if (font.Glyphs[i].Value >= 0 && font.Glyphs[i].Value < glyphOf.Length) glyphOf[font.Glyphs[i].Value] = i;
+        }
+    }
+
+    /// <summary>Room round a letter's padded picture for its edge: the copies reach past the padding by the reach and half a texel.</summary>
+    internal static int MarginFor(float reach, int padding) => Math.Max(1, (int)MathF.Ceiling(reach + 1.5f) - padding);
+
+    /// <summary>
+    /// Packs the font's letters and their edges at <paramref name="reaches"/> (texels of the font's
+    /// own size) into a picture, on any thread: it reads only the letters' pictures, so it runs
+    /// before they are let go. Null, with one log line, when they are not as raylib makes them.
+    /// </summary>
+    public static unsafe GlyphSheet? Prepare(Font font, float[] reaches)
+    {
+        int count = font.GlyphCount, pad = font.GlyphPadding;
+        var margins = new int[reaches.Length];
+        for (int r = 0; r < reaches.Length; r++) margins[r] = MarginFor(reaches[r], pad);
+
+        // A letter's cell is its picture with the padding raylib draws round it; an edge's cell is that and its margin.
+        var sizes = new (int W, int H)[count];
+        var blank = new bool[count];
+        for (int i = 0; i < count; i++)
+        {
+            var image = font.Glyphs[i].Image;
+            int w = (int)font.Recs[i].Width, h = (int)font.Recs[i].Height;
+            if (w > 0 && h > 0 && (image.Data == null || image.Format != PixelFormat.UncompressedGrayAlpha || image.Width != w || image.Height != h))
+            {
+                Log.Warning("A letter's picture is not in the expected form; outlined text is drawn as copies");
+                return null;
+            }
+            sizes[i] = (w, h);
+            bool any = false;
+            var texels = (byte*)image.Data;
+            for (int k = 0; k < w * h && !any; k++) any = texels[2 * k + 1] != 0;
+            blank[i] = !any;
+        }
+        var cells = new List<(int Glyph, int Reach, int W, int H)>(count * (1 + reaches.Length));
+        for (int i = 0; i < count; i++) cells.Add((i, -1, sizes[i].W + 2 * pad, sizes[i].H + 2 * pad));
+        for (int r = 0; r < reaches.Length; r++)
+            for (int i = 0; i < count; i++)
+                if (!blank[i]) cells.Add((i, r, sizes[i].W + 2 * (pad + margins[r]), sizes[i].H + 2 * (pad + margins[r])));
+        var (places, width, height) = Pack(cells);
+
+        // Grey 255 everywhere, the letters' cover and the edges in the alpha; made outside the
+        // managed heap, which would otherwise keep the room for the rest of the run.
+        nuint bytes = (nuint)width * (nuint)height * 2;
+        var sheet = (byte*)NativeMemory.AllocZeroed(bytes);
+        try
+        {
+            for (nuint k = 0; k < bytes; k += 2) sheet[k] = 255;
+            var glyphs = font.Glyphs;
+            Parallel.For(0, cells.Count, k =>
+            {
+                var (glyph, reach, cw, ch) = cells[k];
+                var (px, py) = places[k];
+                var (w, h) = sizes[glyph];
+                var picture = (byte*)glyphs[glyph].Image.Data;
+                if (reach < 0)
+                {
+                    for (int y = 0; y < h; y++)
+                        for (int x = 0; x < w; x++)
+                            sheet[2 * ((long)(py + pad + y) * width + px + pad + x) + 1] = picture[2 * (y * w + x) + 1];
+                    return;
+                }
+                Span<byte> cover = w * h <= 16384 ? stackalloc byte[w * h] : new byte[w * h];
+                for (int t = 0; t < w * h; t++) cover[t] = picture[2 * t + 1];
+                var into = new Span<byte>(sheet + 2 * ((long)py * width + px) + 1, (int)((long)(ch - 1) * width * 2 + cw * 2));
+                LetterShade.Make(cover, w, h, reaches[reach], pad + margins[reach], into, width, 2);
+            });
+        }
+        catch
+        {
+            NativeMemory.Free(sheet);
+            throw;
+        }
+        var edges = new Vector4[reaches.Length][];
+        for (int r = 0; r < reaches.Length; r++) edges[r] = new Vector4[count];
+        var letterPlaces = new (int X, int Y)[count];
+        for (int k = 0; k < cells.Count; k++)
+        {
+            var (glyph, reach, w, h) = cells[k];
+            var (px, py) = places[k];
+            if (reach < 0) letterPlaces[glyph] = (px + pad, py + pad);
+            else edges[reach][glyph] = new Vector4((float)px / width, (float)py / height, (float)(px + w) / width, (float)(py + h) / height);
+        }
+        return new GlyphSheet(font, reaches, margins, edges, letterPlaces, width, height) { pixels = sheet };
+    }
+
+    /// <summary>
+    /// On the main thread: sends the sheet to the GPU, points the font's letters at their places in
+    /// it and frees the font's own texture. False, with one log line, when the texture cannot be
+    /// made: the font stays as loaded and edges are drawn as copies.
+    /// </summary>
+    public unsafe bool Upload(ref Font font)
+    {
+        var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Discard();
+        if (!Raylib.IsTextureValid(texture))
+        {
+            Log.Warning("The letters' sheet could not be made; outlined text is drawn as copies");
+            return false;
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        // Letters already in the batch come from the old texture.
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < letterPlaces.Length; i++)
+        {
+            font.Recs[i].X = letterPlaces[i].X;
+            font.Recs[i].Y = letterPlaces[i].Y;
+        }
+        Raylib.UnloadTexture(font.Texture);
+        font.Texture = texture;
+        textureId = texture.Id;
+        return true;
+    }
+
+    /// <summary>Lets go of the picture (sent or not).</summary>
+    public unsafe void Discard()
+    {
+        NativeMemory.Free(pixels);
+        pixels = null;
+    }
+
+    /// <summary>Shelves, tallest first, a texel apart, in a power-of-two width near the square's.</summary>
+    static ((int X, int Y)[] Places, int Width, int Height) Pack(List<(int Glyph, int Reach, int W, int H)> cells)
+    {
+        long area = 0;
+        int widest = 0;
+        foreach (var c in cells)
+        {
+            area += (long)(c.W + 1) * (c.H + 1);
+            widest = Math.Max(widest, c.W + 2);
+        }
+        int width = 64;
+        while ((long)width * width < area || width < widest) width *= 2;
+        var order = new int[cells.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => cells[b].H != cells[a].H ? cells[b].H.CompareTo(cells[a].H) : a.CompareTo(b));
+        var places = new (int X, int Y)[cells.Count];
+        int x = 1, y = 1, shelf = 0;
+        foreach (int i in order)
+        {
+            var c = cells[i];
+            if (x + c.W + 1 > width)
+            {
+                x = 1;
+                y += shelf + 1;
+                shelf = 0;
+            }
+            places[i] = (x, y);
+            x += c.W + 1;
+            shelf = Math.Max(shelf, c.H);
+        }
+        return (places, width, y + shelf + 1);
+    }
+
+    /// <summary>
+    /// The edges of a line of text as raylib lays it out at <paramref name="position"/> (its letters'
+    /// places, spacing and padding), in one batch with the letters that follow. False, with nothing
+    /// drawn, for text this cannot lay out alike (line breaks, letters outside the basic plane) or a
+    /// size whose reach no edge was made for: the caller draws the copies.
+    /// </summary>
+    public bool DrawEdges(string text, Vector2 position, float fontSize, float spacing)
+    {
+        float scale = fontSize / baseSize;
+        int r = ReachFor(LetterShade.Offset(fontSize) / scale);
+        if (r < 0) return false;
+        foreach (char c in text)
+            if (c == '\n' || char.IsSurrogate(c)) return false;
+        var places = edges[r];
+        float m = (margins[r] + padding) * scale;
+        Rlgl.CheckRenderBatchLimit(4 * text.Length);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(0, 0, 0, 255);
+        float advance = 0f;
+        foreach (char c in text)
+        {
+            int g = c < glyphOf.Length ? glyphOf[c] : -1;
+            if (g < 0) g = fallbackGlyph;
+            if (c != ' ' && c != '\t')
+            {
+                var uv = places[g];
+                if (uv.Z > uv.X)
+                {
+                    float x0 = position.X + advance + offsetX[g] * scale - m, y0 = position.Y + offsetY[g] * scale - m;
+                    float x1 = x0 + recWidth[g] * scale + 2f * m, y1 = y0 + recHeight[g] * scale + 2f * m;
+                    Rlgl.TexCoord2f(uv.X, uv.Y);
+                    Rlgl.Vertex2f(x0, y0);
+                    Rlgl.TexCoord2f(uv.X, uv.W);
+                    Rlgl.Vertex2f(x0, y1);
+                    Rlgl.TexCoord2f(uv.Z, uv.W);
+                    Rlgl.Vertex2f(x1, y1);
+                    Rlgl.TexCoord2f(uv.Z, uv.Y);
+                    Rlgl.Vertex2f(x1, y0);
+                }
+            }
+            advance += (advanceX[g] == 0f ? recWidth[g] : advanceX[g]) * scale + spacing;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return true;
+    }
+
+    int ReachFor(float reach)
+    {
+        int best = -1;
+        float bestMiss = ReachTolerance;
+        for (int r = 0; r < reaches.Length; r++)
+        {
+            float miss = MathF.Abs(reach / reaches[r] - 1f);
+            if (miss <= bestMiss)
+            {
+                best = r;
+                bestMiss = miss;
+            }
+        }
+        return best;
+    }
+}
