@@ -76,10 +76,15 @@ sealed class InstanceBatches : IDisposable
         public Instance Instance;
         public string? Texture;
         public bool SeeThrough;
-        public Mesh[] Parts = [];
-        public float[] Distances = [];
-        public int Count;
-        public uint Buffer;
+        public GroundSight? Sight;
+        public GpuGround? Gpu;
+        /// <summary>The instance's buffer, and a vertex array pointing at it and at <see cref="Vao"/>'s ground.</summary>
+        public uint Buffer, Vao;
+        public GpuGround? VaoGround;
+        /// <summary>The runs of the one draw call: index counts, byte offsets, first corners.</summary>
+        public int[] Counts = [];
+        public nint[] Offsets = [];
+        public int[] FirstCorners = [];
     }
 
     /// <summary>How far, in pixels, a far patch's coarser surface may stray from the full ground.</summary>
@@ -277,14 +282,23 @@ sealed class InstanceBatches : IDisposable
     {
         if (groundCount == grounds.Count) grounds.Add(new GroundDraw());
         var draw = grounds[groundCount];
-        if (draw.Parts.Length < ground.PatchCount)
+        if (draw.Sight?.Ground != ground)
         {
-            draw.Parts = new Mesh[ground.PatchCount];
-            draw.Distances = new float[ground.PatchCount];
+            draw.Sight = new GroundSight(ground);
+            int runs = ground.PatchCount * GroundSight.MostRuns;
+            draw.Counts = new int[runs];
+            draw.Offsets = new nint[runs];
+            draw.FirstCorners = new int[runs];
         }
-        var gpu = meshes.GetGround(ground);
+        var sight = draw.Sight;
+        draw.Gpu = meshes.GetGround(ground);
         var world = r.Transform.LocalToWorld;
-        draw.Count = 0;
+        // Distances to a patch are measured in the ground's own space, from the eye brought into it;
+        // its least stretch turns them into metres no longer than they are.
+        var eyeHere = Matrix4x4.Invert(world, out var toLocal) ? Vector3.Transform(eye, toLocal) : eye;
+        float stretch = MathF.Min(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Min(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        sight.Clear();
         for (int patch = 0; patch < ground.PatchCount; patch++)
         {
             var sphere = ground.Bounds(patch).Transformed(world);
@@ -293,22 +307,12 @@ sealed class InstanceBatches : IDisposable
                 Culled++;
                 continue;
             }
-            float distance = MathF.Max(Vector3.Distance(sphere.Center, eye) - sphere.Radius, 0f);
+            float distance = ground.DistanceTo(patch, eyeHere) * stretch;
             // Fog takes the contrast out of what strays: a pixel off in half fog shows as half a pixel.
             float clear = fog.Y > fog.X ? Math.Clamp((fog.Y - distance) / (fog.Y - fog.X), 0.1f, 1f) : 1f;
-            var part = gpu.Part(patch, ground.LevelFor(patch, distance, pixelsPerRadian, GroundErrorPixels / clear));
-            // Nearest first, so near hills hide far ground before it is shaded.
-            int k = draw.Count++;
-            while (k > 0 && draw.Distances[k - 1] > distance)
-            {
-                draw.Parts[k] = draw.Parts[k - 1];
-                draw.Distances[k] = draw.Distances[k - 1];
-                k--;
-            }
-            draw.Parts[k] = part;
-            draw.Distances[k] = distance;
+            sight.Add(patch, ground.LevelFor(patch, distance, pixelsPerRadian, GroundErrorPixels / clear), distance);
         }
-        if (draw.Count == 0) return;
+        if (sight.Count == 0) return;
         groundCount++;
         var model = RaylibSpace.MirroredMatrix(world);
         var normal = NormalMatrix(model);
@@ -510,28 +514,49 @@ sealed class InstanceBatches : IDisposable
         Vertices += corners * batch.Count;
     }
 
+    /// <summary>Every patch of a ground in sight in one call, nearest first.</summary>
     unsafe void DrawGround(GroundDraw draw, LitShader shader, TextureCache textures)
     {
+        var sight = draw.Sight!;
+        var gpu = draw.Gpu!;
         var texture = textures.Get(draw.Texture);
         // The hills' normals turn across each triangle: they are lit at every pixel.
         shader.Use(false);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture.Id);
         if (draw.Buffer == 0) draw.Buffer = Rlgl.LoadVertexBuffer(null, InstanceSize, true);
-        Rlgl.EnableVertexBuffer(draw.Buffer);
         fixed (Instance* data = &draw.Instance) Rlgl.UpdateVertexBuffer(draw.Buffer, data, InstanceSize, 0);
-        for (int i = 0; i < draw.Count; i++)
+        if (draw.Vao == 0 || draw.VaoGround != gpu)
         {
-            var part = draw.Parts[i];
-            if (!Rlgl.EnableVertexArray(part.VaoId)) continue;
+            if (draw.Vao == 0) draw.Vao = Rlgl.LoadVertexArray();
+            draw.VaoGround = gpu;
+            Rlgl.EnableVertexArray(draw.Vao);
+            gpu.PointCorners();
             Rlgl.EnableVertexBuffer(draw.Buffer);
             PointInstance(shader);
-            Rlgl.DrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, 1);
-            UnpointInstance(shader);
             Rlgl.DisableVertexArray();
-            DrawCalls++;
-            Vertices += part.VertexCount;
         }
+        int runs = 0;
+        Span<int> starts = stackalloc int[GroundSight.MostRuns], counts = stackalloc int[GroundSight.MostRuns];
+        for (int i = 0; i < sight.Count; i++)
+        {
+            int patch = sight.Patch(i), level = sight.Level(i);
+            int n = sight.Runs(i, starts, counts), list = gpu.ListStart(patch, level), first = gpu.FirstCorner(patch);
+            for (int k = 0; k < n; k++, runs++)
+            {
+                draw.Counts[runs] = counts[k];
+                draw.Offsets[runs] = (nint)(list + starts[k]) * sizeof(ushort);
+                draw.FirstCorners[runs] = first;
+            }
+            Vertices += gpu.VertexCount(patch, level);
+        }
+        Rlgl.EnableVertexArray(draw.Vao);
+        fixed (int* c = draw.Counts)
+        fixed (nint* o = draw.Offsets)
+        fixed (int* f = draw.FirstCorners)
+            GroundCalls.Draw(c, o, f, runs);
+        Rlgl.DisableVertexArray();
+        DrawCalls++;
     }
 
     /// <summary>Eight vectors per instance: four of the model matrix, three of the normal matrix, the tiling.</summary>
@@ -544,15 +569,6 @@ sealed class InstanceBatches : IDisposable
         if (shader.NormalLocation >= 0)
             for (int i = 0; i < 3; i++) Point(shader.NormalLocation + i, 3, 64 + i * 16);
         Point(shader.TilingLocation, 2, 112);
-    }
-
-    static void UnpointInstance(LitShader shader)
-    {
-        if (shader.ModelLocation >= 0)
-            for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(shader.ModelLocation + i));
-        if (shader.NormalLocation >= 0)
-            for (int i = 0; i < 3; i++) Rlgl.DisableVertexAttribute((uint)(shader.NormalLocation + i));
-        if (shader.TilingLocation >= 0) Rlgl.DisableVertexAttribute((uint)shader.TilingLocation);
     }
 
     static unsafe void DrawInstanced(Batch batch, LitShader shader)
@@ -639,7 +655,10 @@ sealed class InstanceBatches : IDisposable
         foreach (var pair in batches) Unload(pair.Value);
         batches.Clear();
         foreach (var ground in grounds)
+        {
+            if (ground.Vao != 0) Rlgl.UnloadVertexArray(ground.Vao);
             if (ground.Buffer != 0) Rlgl.UnloadVertexBuffer(ground.Buffer);
+        }
         grounds.Clear();
     }
 }
