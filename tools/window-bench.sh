@@ -6,7 +6,8 @@
 # For each SCENE it first times the `--bench-boxes 300` town, then plays the level on the
 # autopilot (`--scene N --autopilot --frames F --stats --no-vsync`), each on a fresh throw-away
 # save, and prints one row: the level's p50 frame, the town's p50 from just before it, their
-# ratio, the level's peak resident memory and when its first frame came after launch. The level
+# ratio, the level's peak resident memory, when its first frame came after launch, its main
+# thread's busy time a frame and the most allocating frames of its runs. The level
 # runs without vsync as the town always does: a frame that waits for the screen would count the
 # wait. --repeat R plays each pair R times and prints the medians (the ratio is of the medians).
 # With --once the town is timed once (R times) at the start and every row is compared with that.
@@ -76,21 +77,25 @@ town() {
 
 echo "window bench: levels on the autopilot beside the --bench-boxes 300 town, $frames frames, $repeat run(s) each"
 echo "load before: $(uptime)"
-row='%5s %12s %11s %6s %8s %15s\n'
-printf "$row" scene "level p50 ms" "town p50 ms" ratio "peak MB" "first frame ms"
+row='%5s %12s %11s %6s %8s %15s %8s %13s\n'
+printf "$row" scene "level p50 ms" "town p50 ms" ratio "peak MB" "first frame ms" "busy ms" "alloc frames"
 [ $once = 1 ] && town_p50=$(town)
 for s in "${scenes[@]}"; do
   [ $once = 1 ] || town_p50=$(town)
-  : >"$scratch/p50" ; : >"$scratch/peak" ; : >"$scratch/first"
+  : >"$scratch/p50" ; : >"$scratch/peak" ; : >"$scratch/first" ; : >"$scratch/busy" ; : >"$scratch/alloc"
   for r in $(seq "$repeat"); do
     run level --scene "$s" --autopilot --frames "$frames" --no-vsync
     field "$scratch/level" "scene $s " p50 >>"$scratch/p50"
     field "$scratch/level" "scene $s " RSS >>"$scratch/peak"
     grep -m1 "^stats: scene $s " "$scratch/level" | sed -n 's/.*first frame \([0-9]*\) ms.*/\1/p' >>"$scratch/first" || true
+    field "$scratch/level" "scene $s " busy >>"$scratch/busy"
+    grep -m1 "^stats: scene $s " "$scratch/level" | sed -n 's/.*(\([0-9]*\) frames allocated.*/\1/p' >>"$scratch/alloc" || true
   done
-  p50=$(median <"$scratch/p50") peak=$(median <"$scratch/peak") first=$(median <"$scratch/first")
+  p50=$(median <"$scratch/p50") peak=$(median <"$scratch/peak") first=$(median <"$scratch/first") busy=$(median <"$scratch/busy")
+  # The most of any run: one run's allocating frame is one too many.
+  alloc=$(sort -g "$scratch/alloc" | tail -1); alloc=${alloc:--}
   ratio=-
   [ "$p50" = - ] || [ "$town_p50" = - ] || ratio=$(awk -v a="$p50" -v b="$town_p50" 'BEGIN { printf "%.2f", a / b }')
-  printf "$row" "$s" "$p50" "$town_p50" "$ratio" "$peak" "$first"
+  printf "$row" "$s" "$p50" "$town_p50" "$ratio" "$peak" "$first" "$busy" "$alloc"
 done
 echo "load after: $(uptime)"

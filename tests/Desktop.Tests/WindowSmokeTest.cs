@@ -83,6 +83,8 @@ public sealed class WindowSmokeTest
         Assert.DoesNotContain("shader did not compile", output, StringComparison.Ordinal);
         // Every texture read and sent to the GPU (the first scene is built on a worker while the window opens).
         Assert.DoesNotContain("drawing a placeholder", output, StringComparison.Ordinal);
+        // The OpenGL calls raylib does not wrap were found: the snow ground draws in one call.
+        Assert.DoesNotContain("could not be reached", output, StringComparison.Ordinal);
     }
 
     [SkippableFact]

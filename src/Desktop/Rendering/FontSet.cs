@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kerbside.Engine.Core;
 using Raylib_cs;
 
@@ -10,7 +11,10 @@ namespace Kerbside.Desktop.Rendering;
 sealed class FontSet : IDisposable
 {
     const int SmallSize = 32, LargeSize = 96;
+    /// <summary>Large letters are always over 24 pixels high: their edge reaches a 24th of the height, 4 of the font's texels.</summary>
+    internal static readonly float[] LargeReaches = [LargeSize / 24f];
     readonly Font small, large;
+    readonly GlyphSheet? smallSheet, largeSheet;
     readonly bool own;
 
     public FontSet(string fontPath)
@@ -30,6 +34,8 @@ sealed class FontSet : IDisposable
         }
         Raylib.SetTextureFilter(small.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
+        smallSheet = GlyphSheet.Make(ref small, SmallReaches());
+        largeSheet = GlyphSheet.Make(ref large, LargeReaches);
         LetGoOfGlyphPictures(small);
         LetGoOfGlyphPictures(large);
     }
@@ -48,6 +54,28 @@ sealed class FontSet : IDisposable
     }
 
     public Font For(float pixelSize) => pixelSize <= SmallSize * 1.25f ? small : large;
+
+    /// <summary>
+    /// Draws the dark edge of a line of outlined text from edges made ahead (the letters follow in
+    /// the same batch). False, with nothing drawn, where none was made for it: draw the copies.
+    /// </summary>
+    public bool DrawEdges(string text, Vector2 position, float pixelSize, float spacing)
+    {
+        var sheet = pixelSize <= SmallSize * 1.25f ? smallSheet : largeSheet;
+        return sheet != null && sheet.DrawEdges(text, position, pixelSize, spacing);
+    }
+
+    /// <summary>
+    /// Small letters of 24 pixels and over have an edge of a 24th of their height, a third more
+    /// than the font's texel; below that the edge stays one window pixel, more texels the smaller
+    /// the letters: a ladder of reaches a tenth apart covers them down to about 15 pixels.
+    /// </summary>
+    internal static float[] SmallReaches()
+    {
+        var reaches = new float[5];
+        for (int i = 0; i < reaches.Length; i++) reaches[i] = SmallSize / 24f * MathF.Pow(1.1f, i);
+        return reaches;
+    }
 
     /// <summary>Printable ASCII, Latin-1, and a few signs the menus like (arrows, bullet, star, heart, ellipsis).</summary>
     static int[] Codepoints()

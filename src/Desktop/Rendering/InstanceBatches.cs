@@ -54,6 +54,8 @@ sealed class InstanceBatches : IDisposable
         public float Top;
         /// <summary>Whether the shape's faces are flat, so its light is worked out at its corners.</summary>
         public bool FlatFaced;
+        /// <summary>Of a mesh cut in runs: the triangles from the first run in sight to the last, for every piece in the batch; none while both are 0.</summary>
+        public int FromTriangle, ToTriangle;
 
         public ref Instance Next()
         {
@@ -74,10 +76,15 @@ sealed class InstanceBatches : IDisposable
         public Instance Instance;
         public string? Texture;
         public bool SeeThrough;
-        public Mesh[] Parts = [];
-        public float[] Distances = [];
-        public int Count;
-        public uint Buffer;
+        public GroundSight? Sight;
+        public GpuGround? Gpu;
+        /// <summary>The instance's buffer, and a vertex array pointing at it and at <see cref="Vao"/>'s ground.</summary>
+        public uint Buffer, Vao;
+        public GpuGround? VaoGround;
+        /// <summary>The runs of the one draw call: index counts, byte offsets, first corners.</summary>
+        public int[] Counts = [];
+        public nint[] Offsets = [];
+        public int[] FirstCorners = [];
     }
 
     /// <summary>How far, in pixels, a far patch's coarser surface may stray from the full ground.</summary>
@@ -102,7 +109,12 @@ sealed class InstanceBatches : IDisposable
     public void Collect(ReadOnlySpan<MeshRenderer> renderers, MeshLibrary meshes, in Frustum frustum, Vector3 eye, float pixelsPerRadian, Vector2 fog)
     {
         if (renderers.Length > roomFor) MakeRoom(renderers, meshes);
-        foreach (var pair in batches) pair.Value.Count = 0;
+        foreach (var pair in batches)
+        {
+            var batch = pair.Value;
+            batch.Count = 0;
+            batch.FromTriangle = batch.ToTriangle = 0;
+        }
         Instances = 0;
         Culled = 0;
         groundCount = 0;
@@ -156,6 +168,19 @@ sealed class InstanceBatches : IDisposable
         int detail = 0;
         if (mesh.Far != null) detail = Detail(mesh, p.Round * pixelsPerRadian, Vector3.Distance(p.Sphere.Center, eye));
         var batch = (alpha < 1f ? p.SeeThrough : p.Opaque).Details[detail];
+        // Runs are of a generated mesh's own triangles, which have no plainer self.
+        if (mesh.Runs is { } runs && detail == 0)
+        {
+            if (!InSight(runs, r.Transform.LocalToWorld, frustum, out int first, out int end))
+            {
+                Culled++;
+                return;
+            }
+            // Every piece of the batch draws the same stretch: the one that takes in all of theirs.
+            bool none = batch.FromTriangle == batch.ToTriangle;
+            batch.FromTriangle = none ? first : Math.Min(batch.FromTriangle, first);
+            batch.ToTriangle = none ? end : Math.Max(batch.ToTriangle, end);
+        }
         ref var instance = ref batch.Next();
         instance.Model = p.Model;
         // The colour rides in the last row, which the shader reads and then resets.
@@ -186,6 +211,27 @@ sealed class InstanceBatches : IDisposable
         if (!batches.TryGetValue(key, out var opaque)) opaque = AddBatches(key, mesh);
         p.Opaque = opaque;
         p.SeeThrough = batches[key with { SeeThrough = true }];
+    }
+
+    /// <summary>
+    /// The stretch of triangles from the first run of a mesh in sight to the last; false when none
+    /// is. Runs out of sight between two in sight are drawn too: one draw is cheaper than two.
+    /// </summary>
+    internal static bool InSight(MeshRun[] runs, in Matrix4x4 world, in Frustum frustum, out int first, out int end)
+    {
+        first = end = 0;
+        int from = -1, to = -1;
+        for (int i = 0; i < runs.Length; i++)
+        {
+            var sphere = runs[i].Bounds.Transformed(world);
+            if (!frustum.Intersects(sphere.Center, sphere.Radius)) continue;
+            if (from < 0) from = i;
+            to = i;
+        }
+        if (from < 0) return false;
+        first = runs[from].FirstTriangle;
+        end = runs[to].FirstTriangle + runs[to].Triangles;
+        return true;
     }
 
     /// <summary>A round shape small on screen draws with fewer sides, the smaller the fewer.</summary>
@@ -236,14 +282,23 @@ sealed class InstanceBatches : IDisposable
     {
         if (groundCount == grounds.Count) grounds.Add(new GroundDraw());
         var draw = grounds[groundCount];
-        if (draw.Parts.Length < ground.PatchCount)
+        if (draw.Sight?.Ground != ground)
         {
-            draw.Parts = new Mesh[ground.PatchCount];
-            draw.Distances = new float[ground.PatchCount];
+            draw.Sight = new GroundSight(ground);
+            int runs = ground.PatchCount * GroundSight.MostRuns;
+            draw.Counts = new int[runs];
+            draw.Offsets = new nint[runs];
+            draw.FirstCorners = new int[runs];
         }
-        var gpu = meshes.GetGround(ground);
+        var sight = draw.Sight;
+        draw.Gpu = meshes.GetGround(ground);
         var world = r.Transform.LocalToWorld;
-        draw.Count = 0;
+        // Distances to a patch are measured in the ground's own space, from the eye brought into it;
+        // its least stretch turns them into metres no longer than they are.
+        var eyeHere = Matrix4x4.Invert(world, out var toLocal) ? Vector3.Transform(eye, toLocal) : eye;
+        float stretch = MathF.Min(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Min(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        sight.Clear();
         for (int patch = 0; patch < ground.PatchCount; patch++)
         {
             var sphere = ground.Bounds(patch).Transformed(world);
@@ -252,22 +307,12 @@ sealed class InstanceBatches : IDisposable
                 Culled++;
                 continue;
             }
-            float distance = MathF.Max(Vector3.Distance(sphere.Center, eye) - sphere.Radius, 0f);
+            float distance = ground.DistanceTo(patch, eyeHere) * stretch;
             // Fog takes the contrast out of what strays: a pixel off in half fog shows as half a pixel.
             float clear = fog.Y > fog.X ? Math.Clamp((fog.Y - distance) / (fog.Y - fog.X), 0.1f, 1f) : 1f;
-            var part = gpu.Part(patch, ground.LevelFor(patch, distance, pixelsPerRadian, GroundErrorPixels / clear));
-            // Nearest first, so near hills hide far ground before it is shaded.
-            int k = draw.Count++;
-            while (k > 0 && draw.Distances[k - 1] > distance)
-            {
-                draw.Parts[k] = draw.Parts[k - 1];
-                draw.Distances[k] = draw.Distances[k - 1];
-                k--;
-            }
-            draw.Parts[k] = part;
-            draw.Distances[k] = distance;
+            sight.Add(patch, ground.LevelFor(patch, distance, pixelsPerRadian, GroundErrorPixels / clear), distance);
         }
-        if (draw.Count == 0) return;
+        if (sight.Count == 0) return;
         groundCount++;
         var model = RaylibSpace.MirroredMatrix(world);
         var normal = NormalMatrix(model);
@@ -387,7 +432,7 @@ sealed class InstanceBatches : IDisposable
         return Matrix4x4.Invert(linear, out var inverse) ? inverse : Matrix4x4.Identity;
     }
 
-    /// <summary>Opaque batches first, the highest reaching first (see <see cref="LayerOrder"/>), then see-through ones over them.</summary>
+    /// <summary>Opaque batches first, round shapes then flat ones, each the highest reaching first (see <see cref="LayerOrder"/>), then see-through ones over them.</summary>
     public void Draw(LitShader shader, TextureCache textures)
     {
         DrawCalls = 0;
@@ -436,9 +481,11 @@ sealed class InstanceBatches : IDisposable
             for (int i = 0; i < batch.Count; i++)
                 top = MathF.Max(top, LayerOrder.Top(batch.Instances[i].Model, batch.BoxCentre, batch.BoxHalf));
             batch.Top = top;
-            // A few dozen batches: an insertion sort is plenty.
+            // A few dozen batches: an insertion sort is plenty. The round shapes come first, then
+            // the flat-faced ones: changing program is the dearest change between two draws, so
+            // each is used once, and within each the highest reaching still goes first.
             int k = count++;
-            while (k > 0 && order[k - 1].Top < top)
+            while (k > 0 && DrawsAfter(order[k - 1], batch))
             {
                 order[k] = order[k - 1];
                 orderTextures[k] = orderTextures[k - 1];
@@ -450,6 +497,9 @@ sealed class InstanceBatches : IDisposable
         for (int i = 0; i < count; i++) DrawBatch(order[i], orderTextures[i], shader, textures);
     }
 
+    static bool DrawsAfter(Batch earlier, Batch later) =>
+        earlier.FlatFaced != later.FlatFaced ? earlier.FlatFaced : earlier.Top < later.Top;
+
     void DrawBatch(Batch batch, string? textureName, LitShader shader, TextureCache textures)
     {
         var texture = textures.Get(textureName);
@@ -458,31 +508,55 @@ sealed class InstanceBatches : IDisposable
         Rlgl.EnableTexture(texture.Id);
         DrawInstanced(batch, shader);
         DrawCalls++;
-        Vertices += (long)batch.Mesh.VertexCount * batch.Count;
+        long corners = batch.Mesh.VertexCount;
+        // A stretch of a long mesh: its share of the corners.
+        if (batch.ToTriangle > batch.FromTriangle) corners = corners * (batch.ToTriangle - batch.FromTriangle) / Math.Max(batch.Mesh.TriangleCount, 1);
+        Vertices += corners * batch.Count;
     }
 
+    /// <summary>Every patch of a ground in sight in one call, nearest first.</summary>
     unsafe void DrawGround(GroundDraw draw, LitShader shader, TextureCache textures)
     {
+        var sight = draw.Sight!;
+        var gpu = draw.Gpu!;
         var texture = textures.Get(draw.Texture);
         // The hills' normals turn across each triangle: they are lit at every pixel.
         shader.Use(false);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture.Id);
         if (draw.Buffer == 0) draw.Buffer = Rlgl.LoadVertexBuffer(null, InstanceSize, true);
-        Rlgl.EnableVertexBuffer(draw.Buffer);
         fixed (Instance* data = &draw.Instance) Rlgl.UpdateVertexBuffer(draw.Buffer, data, InstanceSize, 0);
-        for (int i = 0; i < draw.Count; i++)
+        if (draw.Vao == 0 || draw.VaoGround != gpu)
         {
-            var part = draw.Parts[i];
-            if (!Rlgl.EnableVertexArray(part.VaoId)) continue;
+            if (draw.Vao == 0) draw.Vao = Rlgl.LoadVertexArray();
+            draw.VaoGround = gpu;
+            Rlgl.EnableVertexArray(draw.Vao);
+            gpu.PointCorners();
             Rlgl.EnableVertexBuffer(draw.Buffer);
             PointInstance(shader);
-            Rlgl.DrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, 1);
-            UnpointInstance(shader);
             Rlgl.DisableVertexArray();
-            DrawCalls++;
-            Vertices += part.VertexCount;
         }
+        int runs = 0;
+        Span<int> starts = stackalloc int[GroundSight.MostRuns], counts = stackalloc int[GroundSight.MostRuns];
+        for (int i = 0; i < sight.Count; i++)
+        {
+            int patch = sight.Patch(i), level = sight.Level(i);
+            int n = sight.Runs(i, starts, counts), list = gpu.ListStart(patch, level), first = gpu.FirstCorner(patch);
+            for (int k = 0; k < n; k++, runs++)
+            {
+                draw.Counts[runs] = counts[k];
+                draw.Offsets[runs] = (nint)(list + starts[k]) * sizeof(ushort);
+                draw.FirstCorners[runs] = first;
+            }
+            Vertices += gpu.VertexCount(patch, level);
+        }
+        Rlgl.EnableVertexArray(draw.Vao);
+        fixed (int* c = draw.Counts)
+        fixed (nint* o = draw.Offsets)
+        fixed (int* f = draw.FirstCorners)
+            GroundCalls.Draw(c, o, f, runs);
+        Rlgl.DisableVertexArray();
+        DrawCalls++;
     }
 
     /// <summary>Eight vectors per instance: four of the model matrix, three of the normal matrix, the tiling.</summary>
@@ -495,15 +569,6 @@ sealed class InstanceBatches : IDisposable
         if (shader.NormalLocation >= 0)
             for (int i = 0; i < 3; i++) Point(shader.NormalLocation + i, 3, 64 + i * 16);
         Point(shader.TilingLocation, 2, 112);
-    }
-
-    static void UnpointInstance(LitShader shader)
-    {
-        if (shader.ModelLocation >= 0)
-            for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(shader.ModelLocation + i));
-        if (shader.NormalLocation >= 0)
-            for (int i = 0; i < 3; i++) Rlgl.DisableVertexAttribute((uint)(shader.NormalLocation + i));
-        if (shader.TilingLocation >= 0) Rlgl.DisableVertexAttribute((uint)shader.TilingLocation);
     }
 
     static unsafe void DrawInstanced(Batch batch, LitShader shader)
@@ -520,8 +585,10 @@ sealed class InstanceBatches : IDisposable
         fixed (Instance* data = batch.Instances) Rlgl.UpdateVertexBuffer(batch.Buffer, data, bytes, 0);
         Rlgl.EnableVertexArray(batch.Vao);
         // Everything drawn here is indexed, its indices on the GPU (raylib's copy in main memory may be gone).
-        if (batch.Mesh.VboId[IndexBuffer] != 0) Rlgl.DrawVertexArrayElementsInstanced(0, batch.Mesh.TriangleCount * 3, null, batch.Count);
-        else Rlgl.DrawVertexArrayInstanced(0, batch.Mesh.VertexCount, batch.Count);
+        if (batch.Mesh.VboId[IndexBuffer] == 0) Rlgl.DrawVertexArrayInstanced(0, batch.Mesh.VertexCount, batch.Count);
+        else if (batch.ToTriangle > batch.FromTriangle)
+            Rlgl.DrawVertexArrayElementsInstanced(batch.FromTriangle * 3, (batch.ToTriangle - batch.FromTriangle) * 3, null, batch.Count);
+        else Rlgl.DrawVertexArrayElementsInstanced(0, batch.Mesh.TriangleCount * 3, null, batch.Count);
         Rlgl.DisableVertexArray();
     }
 
@@ -588,7 +655,10 @@ sealed class InstanceBatches : IDisposable
         foreach (var pair in batches) Unload(pair.Value);
         batches.Clear();
         foreach (var ground in grounds)
+        {
+            if (ground.Vao != 0) Rlgl.UnloadVertexArray(ground.Vao);
             if (ground.Buffer != 0) Rlgl.UnloadVertexBuffer(ground.Buffer);
+        }
         grounds.Clear();
     }
 }

@@ -9,10 +9,12 @@ namespace Kerbside.Desktop.Rendering;
 /// A shape on the GPU: one or more 16-bit indexed pieces, each with a sphere round it in the
 /// game's space of the object, so pieces out of sight are not drawn.
 /// </summary>
-sealed class GpuMesh(Mesh[] parts, BoundingSphere[] bounds)
+sealed class GpuMesh(Mesh[] parts, BoundingSphere[] bounds, MeshRun[]? runs = null)
 {
     public readonly Mesh[] Parts = parts;
     public readonly BoundingSphere[] Bounds = bounds;
+    /// <summary>A long one-piece mesh (a street on the hills) cut along its triangle list, so only the stretch in sight is drawn.</summary>
+    public readonly MeshRun[]? Runs = runs;
     public long LastUsed;
     /// <summary>A round shape's plainer self, drawn instead when it covers fewer than <see cref="FarBelowPixels"/> of radius on screen; it may have a plainer self in turn.</summary>
     public GpuMesh? Far;
@@ -27,149 +29,6 @@ sealed class GpuMesh(Mesh[] parts, BoundingSphere[] bounds)
             for (var m = Far; m != null; m = m.Far) n++;
             return n;
         }
-    }
-}
-
-/// <summary>
-/// A ground's patches on the GPU, every level of every patch, uploaded when the ground is first
-/// seen: a patch changing level as the car drives costs the frame nothing. All the corners go up
-/// in one buffer, each patch's once for all its levels (a coarser level's corners are the first
-/// of a finer one's), and patches of one layout share their triangle lists: a snow field is a
-/// few buffers, not four per piece, and about half the memory.
-/// </summary>
-sealed class GpuGround
-{
-    // Where raylib's shaders take a corner's position, texture place and normal.
-    const uint PositionSlot = 0, TexCoordSlot = 1, NormalSlot = 2;
-    /// <summary>GL's unsigned 16-bit integer, which a shader reads as the same whole number.</summary>
-    const int UnsignedShort = 0x1403;
-
-    readonly Mesh[] parts;
-    uint corners;
-    readonly uint[] triangleLists;
-    /// <summary>
-    /// A corner's texture place is its grid column and row: two 16-bit whole numbers where the grid
-    /// is no wider than that (4 bytes a corner less, read as the very same numbers), else two floats.
-    /// </summary>
-    readonly bool wholePlaces;
-    /// <summary>Position, texture place, normal.</summary>
-    readonly int cornerBytes;
-
-    public unsafe GpuGround(GroundMesh ground)
-    {
-        int patchCount = ground.PatchCount;
-        parts = new Mesh[patchCount * GroundMesh.Levels];
-        ground.LargestSize(out int most, out int mostIndices);
-        var positions = new Vector3[most];
-        var normals = new Vector3[most];
-        var uvs = new Vector2[most];
-        var triangles = new int[mostIndices];
-        var firstCorner = new int[patchCount];
-        int total = 0;
-        for (int patch = 0; patch < patchCount; patch++)
-        {
-            firstCorner[patch] = total;
-            ground.Size(patch, 0, out int count, out _);
-            total += count;
-        }
-        wholePlaces = ground.Columns <= ushort.MaxValue + 1 && ground.Rows <= ushort.MaxValue + 1;
-        cornerBytes = 6 * sizeof(float) + (wholePlaces ? 2 * sizeof(ushort) : 2 * sizeof(float));
-        var shared = new Dictionary<(int Layout, int Level), (uint Buffer, int Count)>();
-        // A patch at a time through one small buffer: no second copy of the whole field is ever made.
-        var vertexData = (byte*)Raylib.MemAlloc((uint)(most * cornerBytes));
-        var indexBuffer = (ushort*)Raylib.MemAlloc((uint)(mostIndices * sizeof(ushort)));
-        try
-        {
-            corners = Rlgl.LoadVertexBuffer(null, total * cornerBytes, false);
-            for (int patch = 0; patch < patchCount; patch++)
-            {
-                ground.Size(patch, 0, out int count, out _);
-                ground.WriteCorners(patch, 0, positions, normals, uvs);
-                var into = vertexData;
-                for (int i = 0; i < count; i++, into += cornerBytes)
-                {
-                    var p = RaylibSpace.Point(positions[i]);
-                    var n = RaylibSpace.Direction(normals[i]);
-                    var position = (float*)into;
-                    position[0] = p.X; position[1] = p.Y; position[2] = p.Z;
-                    float* normal;
-                    if (wholePlaces)
-                    {
-                        var place = (ushort*)(into + 3 * sizeof(float));
-                        place[0] = (ushort)uvs[i].X; place[1] = (ushort)uvs[i].Y;
-                        normal = (float*)(place + 2);
-                    }
-                    else
-                    {
-                        var place = (float*)(into + 3 * sizeof(float));
-                        place[0] = uvs[i].X; place[1] = uvs[i].Y;
-                        normal = place + 2;
-                    }
-                    normal[0] = n.X; normal[1] = n.Y; normal[2] = n.Z;
-                }
-                Rlgl.UpdateVertexBuffer(corners, vertexData, count * cornerBytes, firstCorner[patch] * cornerBytes);
-            }
-            for (int patch = 0; patch < patchCount; patch++)
-                for (int level = 0; level < GroundMesh.Levels; level++)
-                {
-                    var key = (ground.LayoutOf(patch), level);
-                    if (!shared.TryGetValue(key, out var list))
-                    {
-                        ground.Size(patch, level, out _, out int indexCount);
-                        ground.WriteTriangles(patch, level, triangles);
-                        var written = triangles.AsSpan(0, indexCount);
-                        for (int i = 0; i < indexCount; i++) indexBuffer[i] = (ushort)RaylibSpace.TriangleCorner(written, i);
-                        // Made while no patch's vertex array is bound: binding it would tie it to that patch.
-                        Rlgl.DisableVertexArray();
-                        list = (Rlgl.LoadVertexBufferElement(indexBuffer, indexCount * sizeof(ushort), false), indexCount);
-                        shared[key] = list;
-                    }
-                    parts[patch * GroundMesh.Levels + level] = Part(ground, patch, level, firstCorner[patch], list.Buffer, list.Count);
-                }
-        }
-        finally
-        {
-            Raylib.MemFree(vertexData);
-            Raylib.MemFree(indexBuffer);
-        }
-        triangleLists = new uint[shared.Count];
-        int k = 0;
-        foreach (var list in shared.Values) triangleLists[k++] = list.Buffer;
-    }
-
-    /// <summary>A patch's level: its corners in the shared buffer, its layout's triangle list.</summary>
-    unsafe Mesh Part(GroundMesh ground, int patch, int level, int firstCorner, uint triangleList, int indexCount)
-    {
-        ground.Size(patch, level, out int vertexCount, out _);
-        uint vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
-        Rlgl.EnableVertexBuffer(corners);
-        int stride = cornerBytes, at = firstCorner * stride, placeBytes = stride - 6 * sizeof(float);
-        Rlgl.SetVertexAttribute(PositionSlot, 3, Rlgl.FLOAT, false, stride, at);
-        Rlgl.EnableVertexAttribute(PositionSlot);
-        Rlgl.SetVertexAttribute(TexCoordSlot, 2, wholePlaces ? UnsignedShort : Rlgl.FLOAT, false, stride, at + 3 * sizeof(float));
-        Rlgl.EnableVertexAttribute(TexCoordSlot);
-        Rlgl.SetVertexAttribute(NormalSlot, 3, Rlgl.FLOAT, false, stride, at + 3 * sizeof(float) + placeBytes);
-        Rlgl.EnableVertexAttribute(NormalSlot);
-        Rlgl.EnableVertexBufferElement(triangleList);
-        Rlgl.DisableVertexArray();
-        return new Mesh { VaoId = vao, VertexCount = vertexCount, TriangleCount = indexCount / 3 };
-    }
-
-    public long LastUsed;
-
-    public Mesh Part(int patch, int level) => parts[patch * GroundMesh.Levels + level];
-
-    public void Unload()
-    {
-        foreach (var part in parts)
-            if (part.VaoId != 0) Rlgl.UnloadVertexArray(part.VaoId);
-        Array.Clear(parts);
-        foreach (var list in triangleLists)
-            if (list != 0) Rlgl.UnloadVertexBuffer(list);
-        Array.Clear(triangleLists);
-        if (corners != 0) Rlgl.UnloadVertexBuffer(corners);
-        corners = 0;
     }
 }
 
@@ -239,7 +98,7 @@ sealed class MeshLibrary : IDisposable
             case MeshKind.Custom when data != null:
                 if (!generated.TryGetValue(data, out var up))
                 {
-                    up = Upload(data);
+                    up = Upload(data, runs: true);
                     generated[data] = up;
                 }
                 up.LastUsed = frame;
@@ -287,7 +146,8 @@ sealed class MeshLibrary : IDisposable
         staleGrounds.Clear();
     }
 
-    static GpuMesh Upload(MeshData data)
+    /// <param name="runs">Whether a long one-piece mesh is cut in runs (a generated one; the round shapes' finest detail is not).</param>
+    static GpuMesh Upload(MeshData data, bool runs = false)
     {
         var pieces = MeshChunks.Split(data);
         var parts = new Mesh[pieces.Length];
@@ -297,7 +157,7 @@ sealed class MeshLibrary : IDisposable
             parts[i] = UploadPiece(pieces[i]);
             bounds[i] = BoundingSphere.Around(pieces[i].Positions);
         }
-        return new GpuMesh(parts, bounds);
+        return new GpuMesh(parts, bounds, runs && pieces.Length == 1 ? MeshRun.Cut(pieces[0]) : null);
     }
 
     /// <summary>Uploads a piece, 16-bit indexed, and frees raylib's copy of it in main memory: only the GPU's is drawn.</summary>
@@ -460,5 +320,32 @@ static class CapsuleShape
                 if (r > 0) { triangles.Add(ll); triangles.Add(ur); triangles.Add(lr); }
             }
         return new MeshData(positions, normals, uvs, triangles.ToArray());
+    }
+}
+
+/// <summary>Triangles that follow one another in a mesh's list, and the sphere round them.</summary>
+readonly record struct MeshRun(int FirstTriangle, int Triangles, BoundingSphere Bounds)
+{
+    /// <summary>Triangles in a run: a street's few dozen metres.</summary>
+    public const int Length = 128;
+
+    /// <summary>
+    /// Runs of a mesh long enough to be worth cutting, else null. Triangles laid down in the
+    /// order they are walked (a street) make runs that are stretches of it.
+    /// </summary>
+    public static MeshRun[]? Cut(MeshData mesh)
+    {
+        int triangles = mesh.TriangleCount;
+        if (triangles <= Length * 2) return null;
+        var runs = new MeshRun[(triangles + Length - 1) / Length];
+        var corners = new List<Vector3>(Length * 3);
+        for (int r = 0; r < runs.Length; r++)
+        {
+            int first = r * Length, count = Math.Min(Length, triangles - first);
+            corners.Clear();
+            for (int i = first * 3; i < (first + count) * 3; i++) corners.Add(mesh.Positions[mesh.Triangles[i]]);
+            runs[r] = new MeshRun(first, count, BoundingSphere.Around(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(corners)));
+        }
+        return runs;
     }
 }

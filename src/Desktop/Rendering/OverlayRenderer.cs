@@ -96,10 +96,11 @@ sealed class OverlayRenderer(TextureCache textures, FontSet fonts)
             origin = c.Pivot - position;
             position = c.Pivot;
         }
-        if (c.Outline)
+        // The edge made ahead stands in for the eight copies where it looks alike: level, opaque text.
+        if (c.Outline && !(c.RotationDegrees == 0f && c.Color.A >= 1f && fonts.DrawEdges(c.Text, position, c.FontSize, spacing)))
         {
-            var shade = new Color(0, 0, 0, (int)(200 * Math.Clamp(c.Color.A, 0f, 1f)));
-            float o = MathF.Max(1f, c.FontSize / 24f);
+            var shade = new Color(0, 0, 0, (int)(LetterShade.Strength * Math.Clamp(c.Color.A, 0f, 1f)));
+            float o = LetterShade.Offset(c.FontSize);
             for (int dx = -1; dx <= 1; dx++)
                 for (int dy = -1; dy <= 1; dy++)
                     if (dx != 0 || dy != 0)

@@ -19,8 +19,8 @@ namespace Kerbside.Engine.Render;
 public sealed class GroundMesh
 {
     /// <summary>Grid cells along a patch's side.</summary>
-    public const int PatchCells = 16;
-    public const int Levels = 3;
+    public const int PatchCells = 8;
+    public const int Levels = 4;
     /// <summary>Extra skirt depth beyond the largest gap two edges can leave, in metres.</summary>
     const float SkirtMargin = 0.25f;
 
@@ -30,6 +30,8 @@ public sealed class GroundMesh
     readonly float[] errors;
     readonly float[] skirts;
     readonly BoundingSphere[] bounds;
+    /// <summary>Per patch, the lowest and highest corner of the box round its surface.</summary>
+    readonly Vector3[] boxes;
 
     GroundMesh(ReadOnlyMemory<float> heights, int columns, int rows, float cellSize)
     {
@@ -42,6 +44,7 @@ public sealed class GroundMesh
         errors = new float[PatchCount * Levels];
         skirts = new float[PatchCount];
         bounds = new BoundingSphere[PatchCount];
+        boxes = new Vector3[PatchCount * 2];
         // Patches measure themselves apart, on several cores.
         Parallel.For(0, PatchCount, Measure);
     }
@@ -55,6 +58,13 @@ public sealed class GroundMesh
 
     /// <summary>A sphere round the patch, skirt included, in the object's space.</summary>
     public BoundingSphere Bounds(int patch) => bounds[patch];
+
+    /// <summary>How far a point, in the object's space, is from the nearest of the box round the patch's surface.</summary>
+    public float DistanceTo(int patch, Vector3 point)
+    {
+        var nearest = Vector3.Clamp(point, boxes[patch * 2], boxes[patch * 2 + 1]);
+        return Vector3.Distance(point, nearest);
+    }
 
     /// <summary>How far, in metres up or down, the patch at <paramref name="level"/> strays from the full grid.</summary>
     public float Error(int patch, int level) => errors[patch * Levels + level];
@@ -118,6 +128,8 @@ public sealed class GroundMesh
                 low = MathF.Min(low, h);
                 high = MathF.Max(high, h);
             }
+        boxes[patch * 2] = new Vector3(c0 * cellSize, low, r0 * cellSize);
+        boxes[patch * 2 + 1] = new Vector3(c1 * cellSize, high, r1 * cellSize);
         float worst = 0f;
         for (int level = 1; level < Levels; level++)
         {
@@ -126,6 +138,10 @@ public sealed class GroundMesh
             for (int r = r0; r <= r1; r++)
                 for (int c = c0; c <= c1; c++)
                     error = MathF.Max(error, MathF.Abs(Coarse(c, r, c0, c1, r0, r1, step) - Height(c, r)));
+            int nc = PointCount(c0, c1, step), nr = PointCount(r0, r1, step);
+            for (int j = 0; j < nr - 1; j++)
+                for (int i = 0; i < nc - 1; i++)
+                    error = MathF.Max(error, DiagonalStray(Point(c0, c1, step, i), Point(c0, c1, step, i + 1), Point(r0, r1, step, j), Point(r0, r1, step, j + 1)));
             errors[patch * Levels + level] = error;
             worst = MathF.Max(worst, error);
         }
@@ -135,6 +151,37 @@ public sealed class GroundMesh
         var min = new Vector3(c0 * cellSize, low, r0 * cellSize);
         var max = new Vector3(c1 * cellSize, high, r1 * cellSize);
         bounds[patch] = new BoundingSphere((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f);
+    }
+
+    /// <summary>
+    /// How far a coarse cell's diagonal strays from the full grid between grid points. A square
+    /// cell's diagonal runs through grid points, which <see cref="Measure"/> looks at anyway; a
+    /// patch's short last cell is not square, and its diagonal crosses the full grid's lines and
+    /// diagonals between them, where the two surfaces can part the most.
+    /// </summary>
+    float DiagonalStray(int ca, int cb, int ra, int rb)
+    {
+        int w = cb - ca, h = rb - ra;
+        if (w == h || w <= 0 || h <= 0) return 0f;
+        float a = Height(ca, ra), e = Height(cb, rb), stray = 0f;
+        // Along the diagonal at t (0 at a, 1 at e): columns cross at i / w, rows at j / h, and the
+        // full grid's diagonals (row - column whole) where (ra - ca) + (h - w) t is whole.
+        for (int i = 1; i < w; i++) stray = MathF.Max(stray, StrayAt((float)i / w));
+        for (int j = 1; j < h; j++) stray = MathF.Max(stray, StrayAt((float)j / h));
+        int from = Math.Min(ra - ca, rb - cb), to = Math.Max(ra - ca, rb - cb);
+        for (int k = from + 1; k < to; k++) stray = MathF.Max(stray, StrayAt((float)(k - (ra - ca)) / (h - w)));
+        return stray;
+
+        float StrayAt(float t) => MathF.Abs(a + (e - a) * t - FullAt(ca + w * t, ra + h * t));
+    }
+
+    /// <summary>Height of the full grid anywhere, by the two triangles of the cell under the point.</summary>
+    float FullAt(float x, float y)
+    {
+        int c = Math.Clamp((int)MathF.Floor(x), 0, columns - 2), r = Math.Clamp((int)MathF.Floor(y), 0, rows - 2);
+        float u = x - c, w = y - r;
+        float a = Height(c, r), b = Height(c + 1, r), d = Height(c, r + 1), e = Height(c + 1, r + 1);
+        return w >= u ? a + (e - d) * u + (d - a) * w : a + (b - a) * u + (e - b) * w;
     }
 
     /// <summary>Height of a level's surface over a full grid point, by the same two triangles a cell draws.</summary>
@@ -168,6 +215,39 @@ public sealed class GroundMesh
         int skirtPoints = (edges.South ? nc : 0) + (edges.North ? nc : 0) + (edges.West ? nr : 0) + (edges.East ? nr : 0);
         vertexCount = nc * nr + skirtPoints;
         indexCount = ((nc - 1) * (nr - 1) + skirtPoints - edges.Count) * 6;
+    }
+
+    /// <summary>Edges of a patch in the order <see cref="WriteTriangles"/> lays their skirts.</summary>
+    public const int South = 0, North = 1, West = 2, East = 3;
+
+    /// <summary>
+    /// Where each part of a level's triangle list ends, in indices: <paramref name="ends"/>[0] the
+    /// surface, then the skirts under the south, north, west and east edges (a side without a
+    /// skirt ends where the one before it does). Each part starts where the one before ends.
+    /// </summary>
+    public void PartEnds(int patch, int level, Span<int> ends)
+    {
+        Layout(patch, level, out _, out _, out _, out _, out _, out int nc, out int nr, out var edges);
+        int at = (nc - 1) * (nr - 1) * 6;
+        ends[0] = at;
+        for (int edge = 0; edge < 4; edge++)
+        {
+            if (Has(edges, edge)) at += ((edge >= West ? nr : nc) - 1) * 6;
+            ends[edge + 1] = at;
+        }
+    }
+
+    /// <summary>The patch across an edge, or -1 where the ground ends.</summary>
+    public int Neighbour(int patch, int edge)
+    {
+        int column = patch % PatchColumns, row = patch / PatchColumns;
+        return edge switch
+        {
+            South => row > 0 ? patch - PatchColumns : -1,
+            North => row < PatchRows - 1 ? patch + PatchColumns : -1,
+            West => column > 0 ? patch - 1 : -1,
+            _ => column < PatchColumns - 1 ? patch + 1 : -1,
+        };
     }
 
     /// <summary>The most corners and indices any patch at any level has: room enough to write each in turn.</summary>

@@ -17,8 +17,6 @@ static class StreetBuilder
     const float Piece = 1f;
     // Its own street lies just outside this reach; any other street a pavement piece would cover lies inside.
     const float PavementReach = PavementWidth / 2f - 0.1f;
-    /// <summary>Steps along a hill street in each of its drawn pieces (a step is about two metres).</summary>
-    const int RibbonRows = 16;
 
     public static void Build(Scene scene, GameObject town, LevelData level, LevelGround ground)
     {
@@ -127,28 +125,20 @@ static class StreetBuilder
         }
         int rows = positions.Count / across;
         if (rows < 2) return;
-        // In pieces of a few dozen metres, so the stretches out of sight are left out of the frame.
-        for (int first = 0; first < rows - 1; first += RibbonRows)
-        {
-            int last = Math.Min(first + RibbonRows, rows - 1);
-            int count = (last - first + 1) * across;
-            var corners = positions.GetRange(first * across, count).ToArray();
-            var places = uvs.GetRange(first * across, count).ToArray();
-            var triangles = new int[(last - first) * (across - 1) * 6];
-            int n = 0;
-            for (int r = 0; r < last - first; r++)
-                for (int k = 0; k < across - 1; k++)
-                {
-                    int v = r * across + k;
-                    // Left to right across, forward along: clockwise from above.
-                    triangles[n++] = v; triangles[n++] = v + across; triangles[n++] = v + 1;
-                    triangles[n++] = v + 1; triangles[n++] = v + across; triangles[n++] = v + across + 1;
-                }
-            var normals = new Vector3[count];
-            Array.Fill(normals, Vector3.UnitY);
-            var go = scene.Create("Road", town);
-            var picture = go.AddComponent<MeshRenderer>().Set(MeshKind.Custom, SnowRoad, TownTextures.SnowRoad);
-            picture.CustomMesh = new MeshData(corners, normals, places, triangles);
-        }
+        var triangles = new int[(rows - 1) * (across - 1) * 6];
+        int n = 0;
+        for (int r = 0; r < rows - 1; r++)
+            for (int k = 0; k < across - 1; k++)
+            {
+                int v = r * across + k;
+                // Left to right across, forward along: clockwise from above.
+                triangles[n++] = v; triangles[n++] = v + across; triangles[n++] = v + 1;
+                triangles[n++] = v + 1; triangles[n++] = v + across; triangles[n++] = v + across + 1;
+            }
+        var normals = new Vector3[positions.Count];
+        Array.Fill(normals, Vector3.UnitY);
+        var go = scene.Create("Road", town);
+        var picture = go.AddComponent<MeshRenderer>().Set(MeshKind.Custom, SnowRoad, TownTextures.SnowRoad);
+        picture.CustomMesh = new MeshData(positions.ToArray(), normals, uvs.ToArray(), triangles);
     }
 }

@@ -43,7 +43,7 @@ public class GroundMeshTests
 
     [Theory]
     [InlineData(37, 29)] // short last patches both ways
-    [InlineData(33, 17)] // exactly two by one patches
+    [InlineData(33, 17)] // whole patches only
     [InlineData(2, 2)]   // one cell
     public void Full_detail_patches_are_the_grid_and_every_level_strays_no_more_than_it_says(int columns, int rows)
     {
@@ -168,7 +168,7 @@ public class GroundMeshTests
     [Fact]
     public void Every_level_draws_from_the_full_levels_corners_with_triangles_shared_by_patches_of_one_layout()
     {
-        // Three patches across and down, the last ones short: interior, edge and corner layouts.
+        // Patches across and down, the last ones short: interior, edge and corner layouts.
         const int columns = 40, rows = 37;
         var ground = GroundMesh.FromHeightGrid(Hills(columns, rows), columns, rows, Cell)!;
         var byLayout = new Dictionary<(int, int), int[]>();
@@ -203,17 +203,18 @@ public class GroundMeshTests
     [Fact]
     public void Far_and_flat_patches_take_coarser_levels_than_near_bumpy_ones()
     {
-        const int columns = 33, rows = 17;
+        // Bumpy patches on the west, flat ones on the east.
+        const int columns = 4 * GroundMesh.PatchCells + 1, rows = GroundMesh.PatchCells + 1;
         var heights = Hills(columns, rows);
         for (int r = 0; r < rows; r++)
-            for (int c = 16; c < columns; c++)
+            for (int c = 2 * GroundMesh.PatchCells; c < columns; c++)
                 heights[r * columns + c] = 2f;
         var ground = GroundMesh.FromHeightGrid(heights, columns, rows, Cell)!;
         const float pixelsPerRadian = 620f;
 
         Assert.Equal(0, ground.LevelFor(0, 5f, pixelsPerRadian, 1f));
         Assert.Equal(GroundMesh.Levels - 1, ground.LevelFor(0, 100_000f, pixelsPerRadian, 1f));
-        Assert.Equal(GroundMesh.Levels - 1, ground.LevelFor(1, 0f, pixelsPerRadian, 1f));
+        Assert.Equal(GroundMesh.Levels - 1, ground.LevelFor(2, 0f, pixelsPerRadian, 1f));
         int last = 0;
         for (float d = 0f; d < 5000f; d += 50f)
         {
