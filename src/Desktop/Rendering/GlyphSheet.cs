@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Kerbside.Engine.Core;
 using Raylib_cs;
@@ -71,6 +72,7 @@ sealed class GlyphSheet
     /// not as raylib makes them or the texture cannot be made: the font then stays as loaded and
     /// edges are drawn as copies.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static unsafe GlyphSheet? Make(ref Font font, float[] reaches)
     {
         int count = font.GlyphCount, pad = font.GlyphPadding;
@@ -108,42 +110,35 @@ sealed class GlyphSheet
             Log.Warning("The letters' sheet could not be made; outlined text is drawn as copies");
             return null;
         }
-        // A shelf at a time with the empty row above it (and below the last): grey 255, the letters'
-        // cover and the edges in the alpha. Only a shelf's worth of memory is held at once.
+        // A band of shelves at a time, from the empty row above its first shelf: grey 255, the
+        // letters' cover and the edges in the alpha. Only a band's worth of memory is held at once.
+        var bands = new List<(int Top, int Rows, int First, int Last)>();
+        for (int n = 0; n < shelves.Count;)
+        {
+            int top = shelves[n].Top - 1, first = shelves[n].First, m = n;
+            while (m + 1 < shelves.Count && shelves[m + 1].Top + shelves[m + 1].Height - top <= BandRows) m++;
+            int rows = m == shelves.Count - 1 ? height - top : shelves[m + 1].Top - 1 - top;
+            bands.Add((top, rows, first, shelves[m].Last));
+            n = m + 1;
+        }
         int tallest = 0;
-        foreach (var shelf in shelves) tallest = Math.Max(tallest, shelf.Height + 2);
+        foreach (var b in bands) tallest = Math.Max(tallest, b.Rows);
         var band = (byte*)NativeMemory.Alloc((nuint)width * (nuint)tallest * 2);
         var glyphs = font.Glyphs;
         try
         {
-            for (int n = 0; n < shelves.Count; n++)
+            foreach (var (bandTop, bandRows, first, last) in bands)
             {
-                var (top, rows, first, last) = shelves[n];
-                int bandTop = top - 1, bandRows = rows + (n == shelves.Count - 1 ? 2 : 1);
-                for (long k = 0; k < (long)width * bandRows; k++)
-                {
-                    band[2 * k] = 255;
-                    band[2 * k + 1] = 0;
-                }
+                new Span<ushort>(band, width * bandRows).Fill(BlankTexel);
                 Parallel.For(first, last, o =>
                 {
                     int k = order[o];
                     var (glyph, reach, cw, ch) = cells[k];
                     var (px, py) = places[k];
-                    var (w, h) = sizes[glyph];
-                    var picture = (byte*)glyphs[glyph].Image.Data;
                     byte* corner = band + 2 * ((long)(py - bandTop) * width + px) + 1;
-                    if (reach < 0)
-                    {
-                        for (int y = 0; y < h; y++)
-                            for (int x = 0; x < w; x++)
-                                corner[2 * ((long)(pad + y) * width + pad + x)] = picture[2 * (y * w + x) + 1];
-                        return;
-                    }
-                    Span<byte> cover = w * h <= 16384 ? stackalloc byte[w * h] : new byte[w * h];
-                    for (int t = 0; t < w * h; t++) cover[t] = picture[2 * t + 1];
-                    var into = new Span<byte>(corner, (int)((long)(ch - 1) * width * 2 + cw * 2 - 1));
-                    LetterShade.Make(cover, w, h, reaches[reach], pad + margins[reach], into, width, 2);
+                    var picture = (byte*)glyphs[glyph].Image.Data;
+                    if (reach < 0) CopyLetter(picture, sizes[glyph].W, sizes[glyph].H, pad, corner, width);
+                    else MakeEdge(picture, sizes[glyph].W, sizes[glyph].H, reaches[reach], pad + margins[reach], corner, width, cw, ch);
                 });
                 Rlgl.UpdateTexture(id, 0, bandTop, width, bandRows, PixelFormat.UncompressedGrayAlpha, band);
             }
@@ -172,6 +167,31 @@ sealed class GlyphSheet
         Raylib.UnloadTexture(font.Texture);
         font.Texture = texture;
         return new GlyphSheet(font, reaches, margins, edges, id);
+    }
+
+    /// <summary>Rows of the sheet made and sent at once (a whole number of shelves, unless one is taller).</summary>
+    const int BandRows = 256;
+
+    /// <summary>Grey 255, alpha 0, as the two bytes lie in memory.</summary>
+    static readonly ushort BlankTexel = BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00;
+
+    /// <summary>A letter's cover (the alpha of its grey-and-alpha picture) into its cell, inside the padding.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static unsafe void CopyLetter(byte* picture, int w, int h, int pad, byte* corner, int width)
+    {
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                corner[2 * ((long)(pad + y) * width + pad + x)] = picture[2 * (y * w + x) + 1];
+    }
+
+    /// <summary>A letter's edge into its cell (cw by ch texels, rows <paramref name="width"/> texels apart).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static unsafe void MakeEdge(byte* picture, int w, int h, float reach, int margin, byte* corner, int width, int cw, int ch)
+    {
+        Span<byte> cover = w * h <= 16384 ? stackalloc byte[w * h] : new byte[w * h];
+        for (int t = 0; t < w * h; t++) cover[t] = picture[2 * t + 1];
+        var into = new Span<byte>(corner, (int)((long)(ch - 1) * width * 2 + cw * 2 - 1));
+        LetterShade.Make(cover, w, h, reach, margin, into, width, 2);
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kerbside.Desktop.Rendering;
 
 /// <summary>
@@ -21,6 +23,8 @@ static class LetterShade
     /// texels larger on every side, written into every <paramref name="step"/>th value of
     /// <paramref name="into"/> in rows <paramref name="stride"/> texels apart.
     /// </summary>
+    // Runs as the game starts: compiled for speed at once rather than first run slow.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Make(ReadOnlySpan<byte> cover, int width, int height, float reach, int margin, Span<byte> into, int stride, int step = 1)
     {
         int w = width + 2 * margin, h = height + 2 * margin;
