@@ -163,7 +163,8 @@ sealed class ParticleRenderer : IDisposable
     // one go: a corner at a time through raylib's immediate calls cost a call per value of every corner.
     readonly Corner[] chunk = new Corner[ChunkCorners];
     int chunkCorners, sentCorners;
-    Run[] runs = new Run[4];
+    // Room for the runs of a level's emitters (its weather, the hearts' bursts): only more emitters than that grow it.
+    Run[] runs = new Run[16];
     int runCount;
     uint cornerVao, cornerBuffer;
     int bufferCorners;
