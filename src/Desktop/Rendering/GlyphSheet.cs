@@ -24,17 +24,11 @@ sealed class GlyphSheet
     readonly float[] offsetX, offsetY, advanceX, recWidth, recHeight;
     /// <summary>Per reach and letter: the edge's place in the sheet (u0, v0, u1, v1), or zero width when the letter has none.</summary>
     readonly Vector4[][] edges;
-    // The picture and the letters' places wait here from Prepare to Upload.
-    readonly (int X, int Y)[] letterPlaces;
-    readonly int width, height;
-    unsafe byte* pixels;
-    uint textureId;
+    readonly uint textureId;
 
-    GlyphSheet(Font font, float[] reaches, int[] margins, Vector4[][] edges, (int X, int Y)[] letterPlaces, int width, int height)
+    GlyphSheet(Font font, float[] reaches, int[] margins, Vector4[][] edges, uint textureId)
     {
-        this.letterPlaces = letterPlaces;
-        this.width = width;
-        this.height = height;
+        this.textureId = textureId;
         baseSize = font.BaseSize;
         padding = font.GlyphPadding;
         this.reaches = reaches;
@@ -72,10 +66,12 @@ sealed class GlyphSheet
 
     /// <summary>
     /// Packs the font's letters and their edges at <paramref name="reaches"/> (texels of the font's
-    /// own size) into a picture, on any thread: it reads only the letters' pictures, so it runs
-    /// before they are let go. Null, with one log line, when they are not as raylib makes them.
+    /// own size) into a new texture, points the font at it and frees the font's own. Needs the
+    /// letters' pictures, so it runs before they are let go. Null, with one log line, when they are
+    /// not as raylib makes them or the texture cannot be made: the font then stays as loaded and
+    /// edges are drawn as copies.
     /// </summary>
-    public static unsafe GlyphSheet? Prepare(Font font, float[] reaches)
+    public static unsafe GlyphSheet? Make(ref Font font, float[] reaches)
     {
         int count = font.GlyphCount, pad = font.GlyphPadding;
         var margins = new int[reaches.Length];
@@ -104,92 +100,85 @@ sealed class GlyphSheet
         for (int r = 0; r < reaches.Length; r++)
             for (int i = 0; i < count; i++)
                 if (!blank[i]) cells.Add((i, r, sizes[i].W + 2 * (pad + margins[r]), sizes[i].H + 2 * (pad + margins[r])));
-        var (places, width, height) = Pack(cells);
+        var (places, shelves, order, width, height) = Pack(cells);
 
-        // Grey 255 everywhere, the letters' cover and the edges in the alpha; made outside the
-        // managed heap, which would otherwise keep the room for the rest of the run.
-        nuint bytes = (nuint)width * (nuint)height * 2;
-        var sheet = (byte*)NativeMemory.AllocZeroed(bytes);
+        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedGrayAlpha, 1);
+        if (id == 0)
+        {
+            Log.Warning("The letters' sheet could not be made; outlined text is drawn as copies");
+            return null;
+        }
+        // A shelf at a time with the empty row above it (and below the last): grey 255, the letters'
+        // cover and the edges in the alpha. Only a shelf's worth of memory is held at once.
+        int tallest = 0;
+        foreach (var shelf in shelves) tallest = Math.Max(tallest, shelf.Height + 2);
+        var band = (byte*)NativeMemory.Alloc((nuint)width * (nuint)tallest * 2);
+        var glyphs = font.Glyphs;
         try
         {
-            for (nuint k = 0; k < bytes; k += 2) sheet[k] = 255;
-            var glyphs = font.Glyphs;
-            Parallel.For(0, cells.Count, k =>
+            for (int n = 0; n < shelves.Count; n++)
             {
-                var (glyph, reach, cw, ch) = cells[k];
-                var (px, py) = places[k];
-                var (w, h) = sizes[glyph];
-                var picture = (byte*)glyphs[glyph].Image.Data;
-                if (reach < 0)
+                var (top, rows, first, last) = shelves[n];
+                int bandTop = top - 1, bandRows = rows + (n == shelves.Count - 1 ? 2 : 1);
+                for (long k = 0; k < (long)width * bandRows; k++)
                 {
-                    for (int y = 0; y < h; y++)
-                        for (int x = 0; x < w; x++)
-                            sheet[2 * ((long)(py + pad + y) * width + px + pad + x) + 1] = picture[2 * (y * w + x) + 1];
-                    return;
+                    band[2 * k] = 255;
+                    band[2 * k + 1] = 0;
                 }
-                Span<byte> cover = w * h <= 16384 ? stackalloc byte[w * h] : new byte[w * h];
-                for (int t = 0; t < w * h; t++) cover[t] = picture[2 * t + 1];
-                var into = new Span<byte>(sheet + 2 * ((long)py * width + px) + 1, (int)((long)(ch - 1) * width * 2 + cw * 2));
-                LetterShade.Make(cover, w, h, reaches[reach], pad + margins[reach], into, width, 2);
-            });
+                Parallel.For(first, last, o =>
+                {
+                    int k = order[o];
+                    var (glyph, reach, cw, ch) = cells[k];
+                    var (px, py) = places[k];
+                    var (w, h) = sizes[glyph];
+                    var picture = (byte*)glyphs[glyph].Image.Data;
+                    byte* corner = band + 2 * ((long)(py - bandTop) * width + px) + 1;
+                    if (reach < 0)
+                    {
+                        for (int y = 0; y < h; y++)
+                            for (int x = 0; x < w; x++)
+                                corner[2 * ((long)(pad + y) * width + pad + x)] = picture[2 * (y * w + x) + 1];
+                        return;
+                    }
+                    Span<byte> cover = w * h <= 16384 ? stackalloc byte[w * h] : new byte[w * h];
+                    for (int t = 0; t < w * h; t++) cover[t] = picture[2 * t + 1];
+                    var into = new Span<byte>(corner, (int)((long)(ch - 1) * width * 2 + cw * 2 - 1));
+                    LetterShade.Make(cover, w, h, reaches[reach], pad + margins[reach], into, width, 2);
+                });
+                Rlgl.UpdateTexture(id, 0, bandTop, width, bandRows, PixelFormat.UncompressedGrayAlpha, band);
+            }
         }
-        catch
+        finally
         {
-            NativeMemory.Free(sheet);
-            throw;
+            NativeMemory.Free(band);
         }
+        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+
         var edges = new Vector4[reaches.Length][];
         for (int r = 0; r < reaches.Length; r++) edges[r] = new Vector4[count];
-        var letterPlaces = new (int X, int Y)[count];
         for (int k = 0; k < cells.Count; k++)
         {
             var (glyph, reach, w, h) = cells[k];
             var (px, py) = places[k];
-            if (reach < 0) letterPlaces[glyph] = (px + pad, py + pad);
+            if (reach < 0)
+            {
+                font.Recs[glyph].X = px + pad;
+                font.Recs[glyph].Y = py + pad;
+            }
             else edges[reach][glyph] = new Vector4((float)px / width, (float)py / height, (float)(px + w) / width, (float)(py + h) / height);
-        }
-        return new GlyphSheet(font, reaches, margins, edges, letterPlaces, width, height) { pixels = sheet };
-    }
-
-    /// <summary>
-    /// On the main thread: sends the sheet to the GPU, points the font's letters at their places in
-    /// it and frees the font's own texture. False, with one log line, when the texture cannot be
-    /// made: the font stays as loaded and edges are drawn as copies.
-    /// </summary>
-    public unsafe bool Upload(ref Font font)
-    {
-        var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        var texture = Raylib.LoadTextureFromImage(image);
-        Discard();
-        if (!Raylib.IsTextureValid(texture))
-        {
-            Log.Warning("The letters' sheet could not be made; outlined text is drawn as copies");
-            return false;
-        }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        // Letters already in the batch come from the old texture.
-        Rlgl.DrawRenderBatchActive();
-        for (int i = 0; i < letterPlaces.Length; i++)
-        {
-            font.Recs[i].X = letterPlaces[i].X;
-            font.Recs[i].Y = letterPlaces[i].Y;
         }
         Raylib.UnloadTexture(font.Texture);
         font.Texture = texture;
-        textureId = texture.Id;
-        return true;
+        return new GlyphSheet(font, reaches, margins, edges, id);
     }
 
-    /// <summary>Lets go of the picture (sent or not).</summary>
-    public unsafe void Discard()
-    {
-        NativeMemory.Free(pixels);
-        pixels = null;
-    }
-
-    /// <summary>Shelves, tallest first, a texel apart, in a power-of-two width near the square's.</summary>
-    static ((int X, int Y)[] Places, int Width, int Height) Pack(List<(int Glyph, int Reach, int W, int H)> cells)
+    /// <summary>
+    /// Shelves, tallest first, a texel apart, in a power-of-two width near the square's. A shelf is
+    /// its top row, its height and its cells' range in the order returned.
+    /// </summary>
+    static ((int X, int Y)[] Places, List<(int Top, int Height, int First, int Last)> Shelves, int[] Order, int Width, int Height) Pack(List<(int Glyph, int Reach, int W, int H)> cells)
     {
         long area = 0;
         int widest = 0;
@@ -204,45 +193,56 @@ sealed class GlyphSheet
         for (int i = 0; i < order.Length; i++) order[i] = i;
         Array.Sort(order, (a, b) => cells[b].H != cells[a].H ? cells[b].H.CompareTo(cells[a].H) : a.CompareTo(b));
         var places = new (int X, int Y)[cells.Count];
-        int x = 1, y = 1, shelf = 0;
-        foreach (int i in order)
+        var shelves = new List<(int Top, int Height, int First, int Last)>();
+        int x = 1, y = 1, shelf = 0, first = 0;
+        for (int o = 0; o < order.Length; o++)
         {
-            var c = cells[i];
+            var c = cells[order[o]];
             if (x + c.W + 1 > width)
             {
+                shelves.Add((y, shelf, first, o));
                 x = 1;
                 y += shelf + 1;
                 shelf = 0;
+                first = o;
             }
-            places[i] = (x, y);
+            places[order[o]] = (x, y);
             x += c.W + 1;
             shelf = Math.Max(shelf, c.H);
         }
-        return (places, width, y + shelf + 1);
+        shelves.Add((y, shelf, first, order.Length));
+        return (places, shelves, order, width, y + shelf + 1);
     }
 
     /// <summary>
-    /// The edges of a line of text as raylib lays it out at <paramref name="position"/> (its letters'
-    /// places, spacing and padding), in one batch with the letters that follow. False, with nothing
-    /// drawn, for text this cannot lay out alike (line breaks, letters outside the basic plane) or a
-    /// size whose reach no edge was made for: the caller draws the copies.
+    /// The edges of text as raylib lays it out at <paramref name="position"/> (its letters' places,
+    /// spacing and padding; a line break goes <paramref name="lineGap"/> more than the letters'
+    /// height down), in one batch with the letters that follow. False, with nothing drawn, for text
+    /// with letters outside the basic plane or a size whose reach no edge was made for: the caller
+    /// draws the copies.
     /// </summary>
-    public bool DrawEdges(string text, Vector2 position, float fontSize, float spacing)
+    public bool DrawEdges(string text, Vector2 position, float fontSize, float spacing, float lineGap)
     {
         float scale = fontSize / baseSize;
         int r = ReachFor(LetterShade.Offset(fontSize) / scale);
         if (r < 0) return false;
         foreach (char c in text)
-            if (c == '\n' || char.IsSurrogate(c)) return false;
+            if (char.IsSurrogate(c)) return false;
         var places = edges[r];
         float m = (margins[r] + padding) * scale;
         Rlgl.CheckRenderBatchLimit(4 * text.Length);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(0, 0, 0, 255);
-        float advance = 0f;
+        float advance = 0f, line = 0f;
         foreach (char c in text)
         {
+            if (c == '\n')
+            {
+                advance = 0f;
+                line += fontSize + lineGap;
+                continue;
+            }
             int g = c < glyphOf.Length ? glyphOf[c] : -1;
             if (g < 0) g = fallbackGlyph;
             if (c != ' ' && c != '\t')
@@ -250,7 +250,7 @@ sealed class GlyphSheet
                 var uv = places[g];
                 if (uv.Z > uv.X)
                 {
-                    float x0 = position.X + advance + offsetX[g] * scale - m, y0 = position.Y + offsetY[g] * scale - m;
+                    float x0 = position.X + advance + offsetX[g] * scale - m, y0 = position.Y + line + offsetY[g] * scale - m;
                     float x1 = x0 + recWidth[g] * scale + 2f * m, y1 = y0 + recHeight[g] * scale + 2f * m;
                     Rlgl.TexCoord2f(uv.X, uv.Y);
                     Rlgl.Vertex2f(x0, y0);

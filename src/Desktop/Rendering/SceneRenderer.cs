@@ -96,7 +96,17 @@ sealed class SceneRenderer : IDisposable
         float t = Math.Clamp(topAngle / (60f * Kerbside.Engine.Core.Rotation.Deg2Rad), 0f, 1f);
         var top = GameColor.Lerp(snap.HorizonColor, snap.SkyColor, t);
         int h = (int)MathF.Min(horizon, height) + 1;
+        // An opaque sky replaces what the clear left, so it need not be blended with it: each of
+        // its pixels is then written, never read back and mixed.
+        bool opaque = top.A >= 1f && snap.HorizonColor.A >= 1f;
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         Raylib.DrawRectangleGradientV(0, 0, width, h, ToRaylib(top), ToRaylib(snap.HorizonColor));
+        Rlgl.DrawRenderBatchActive();
+        if (opaque) Rlgl.EnableColorBlend();
     }
 
     static Vector3 Rgb(GameColor c) => new(c.R, c.G, c.B);

@@ -102,13 +102,14 @@ public static class DesktopTestScenes
 
     /// <summary>
     /// One white flake left of the view's middle and one white streak right of it, neither
-    /// moving, on a black background: their size on screen shows how particles are drawn.
+    /// moving, under a black sky: their size on screen shows how particles are drawn, and
+    /// that they are blended after the sky.
     /// </summary>
     static void BuildStillParticles(Scene scene)
     {
         var view = scene.Create("Camera").AddComponent<Camera>();
-        view.Background = Background.SolidColor;
         view.HorizonColor = new Color(0f, 0f, 0f);
+        view.SkyColor = new Color(0f, 0f, 0f);
         Still(scene, "Flake", -1f, StillFlakeSize, 0f);
         Still(scene, "Streak", 1f, StillStreakSize, StillStreakLength);
     }
