@@ -15,6 +15,7 @@ sealed class FontSet : IDisposable
     internal static readonly float[] LargeReaches = [LargeSize / 24f];
     readonly Font small, large;
     readonly GlyphSheet? smallSheet, largeSheet;
+    readonly float lineGap;
     readonly bool own;
 
     public FontSet(string fontPath)
@@ -34,6 +35,8 @@ sealed class FontSet : IDisposable
         }
         Raylib.SetTextureFilter(small.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
+        // raylib keeps its gap between lines to itself; its measure of two lines tells it.
+        lineGap = Raylib.MeasureTextEx(small, "A\nA", SmallSize, 0f).Y - 2 * SmallSize;
         smallSheet = GlyphSheet.Make(ref small, SmallReaches());
         largeSheet = GlyphSheet.Make(ref large, LargeReaches);
         LetGoOfGlyphPictures(small);
@@ -62,7 +65,7 @@ sealed class FontSet : IDisposable
     public bool DrawEdges(string text, Vector2 position, float pixelSize, float spacing)
     {
         var sheet = pixelSize <= SmallSize * 1.25f ? smallSheet : largeSheet;
-        return sheet != null && sheet.DrawEdges(text, position, pixelSize, spacing);
+        return sheet != null && sheet.DrawEdges(text, position, pixelSize, spacing, lineGap);
     }
 
     /// <summary>

@@ -215,27 +215,34 @@ sealed class GlyphSheet
     }
 
     /// <summary>
-    /// The edges of a line of text as raylib lays it out at <paramref name="position"/> (its letters'
-    /// places, spacing and padding), in one batch with the letters that follow. False, with nothing
-    /// drawn, for text this cannot lay out alike (line breaks, letters outside the basic plane) or a
-    /// size whose reach no edge was made for: the caller draws the copies.
+    /// The edges of text as raylib lays it out at <paramref name="position"/> (its letters' places,
+    /// spacing and padding; a line break goes <paramref name="lineGap"/> more than the letters'
+    /// height down), in one batch with the letters that follow. False, with nothing drawn, for text
+    /// with letters outside the basic plane or a size whose reach no edge was made for: the caller
+    /// draws the copies.
     /// </summary>
-    public bool DrawEdges(string text, Vector2 position, float fontSize, float spacing)
+    public bool DrawEdges(string text, Vector2 position, float fontSize, float spacing, float lineGap)
     {
         float scale = fontSize / baseSize;
         int r = ReachFor(LetterShade.Offset(fontSize) / scale);
         if (r < 0) return false;
         foreach (char c in text)
-            if (c == '\n' || char.IsSurrogate(c)) return false;
+            if (char.IsSurrogate(c)) return false;
         var places = edges[r];
         float m = (margins[r] + padding) * scale;
         Rlgl.CheckRenderBatchLimit(4 * text.Length);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(0, 0, 0, 255);
-        float advance = 0f;
+        float advance = 0f, line = 0f;
         foreach (char c in text)
         {
+            if (c == '\n')
+            {
+                advance = 0f;
+                line += fontSize + lineGap;
+                continue;
+            }
             int g = c < glyphOf.Length ? glyphOf[c] : -1;
             if (g < 0) g = fallbackGlyph;
             if (c != ' ' && c != '\t')
@@ -243,7 +250,7 @@ sealed class GlyphSheet
                 var uv = places[g];
                 if (uv.Z > uv.X)
                 {
-                    float x0 = position.X + advance + offsetX[g] * scale - m, y0 = position.Y + offsetY[g] * scale - m;
+                    float x0 = position.X + advance + offsetX[g] * scale - m, y0 = position.Y + line + offsetY[g] * scale - m;
                     float x1 = x0 + recWidth[g] * scale + 2f * m, y1 = y0 + recHeight[g] * scale + 2f * m;
                     Rlgl.TexCoord2f(uv.X, uv.Y);
                     Rlgl.Vertex2f(x0, y0);
