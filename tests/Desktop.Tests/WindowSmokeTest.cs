@@ -64,7 +64,7 @@ public sealed class WindowSmokeTest
         float metre = Height * 0.5f / MathF.Tan(30f * MathF.PI / 180f) / DesktopTestScenes.StillParticleDistance;
         // The dot is at least half bright across this share of its width.
         const float halfBright = 0.675f;
-        var flake = picture.Bright(0, Width / 2);
+        var flake = picture.Bright(Width / 8, Width / 2);
         var streak = picture.Bright(Width / 2, Width);
         Assert.Equal(Width / 2 - metre, flake.MiddleX, 1.0);
         Assert.Equal(Width / 2 + metre, streak.MiddleX, 1.0);
@@ -72,6 +72,10 @@ public sealed class WindowSmokeTest
         Assert.Equal(halfBright * DesktopTestScenes.StillFlakeSize * metre, flake.Down, 3.0);
         Assert.Equal(halfBright * DesktopTestScenes.StillStreakSize * metre, streak.Across, 3.0);
         Assert.Equal(halfBright * DesktopTestScenes.StillStreakLength * metre, streak.Down, 4.0);
+        // The flake across the left edge shows the half-bright chord of its dot at the edge.
+        var edge = picture.Bright(0, Width / 8);
+        float offPicture = DesktopTestScenes.StillFlakeSize * 0.2f * metre, reach = halfBright * DesktopTestScenes.StillFlakeSize * metre * 0.5f;
+        Assert.Equal(2f * MathF.Sqrt(reach * reach - offPicture * offPicture), edge.Down, 3.0);
     }
 
     /// <summary>A picture with content, no error, both lighting programs and every texture there.</summary>

@@ -163,8 +163,12 @@ sealed class ParticleRenderer : IDisposable
     // one go: a corner at a time through raylib's immediate calls cost a call per value of every corner.
     readonly Corner[] chunk = new Corner[ChunkCorners];
     int chunkCorners, sentCorners;
-    Run[] runs = new Run[4];
+    // Room for the runs of a level's emitters, two each (its weather, the hearts' bursts): only more emitters grow it.
+    Run[] runs = new Run[16];
     int runCount;
+    // The flakes of an emitter that cross the picture's edge, and their colours.
+    int[] edgeAt = [];
+    uint[] edgeRgba = [];
     uint cornerVao, cornerBuffer;
     int bufferCorners;
     ParticlePrograms? programs;
@@ -180,9 +184,11 @@ sealed class ParticleRenderer : IDisposable
         programs ??= new ParticlePrograms();
         if (!programs.Ready) return;
         var right = Vector3.Transform(Vector3.UnitX, cameraRotation);
-        // Room on the driver's side for every live particle as a streak; it grows as a shower does and never shrinks.
-        if (bufferCorners < 3 * LiveParticles) MakeBuffer(Math.Max(3 * LiveParticles, bufferCorners * 2));
-        if (runs.Length < emitters.Length) runs = new Run[emitters.Length];
+        var up = Vector3.Transform(Vector3.UnitY, cameraRotation);
+        // Room on the driver's side for every live particle as a flake on the picture's edge; it
+        // grows as a shower does and never shrinks.
+        if (bufferCorners < 6 * LiveParticles) MakeBuffer(Math.Max(6 * LiveParticles, bufferCorners * 2));
+        if (runs.Length < 2 * emitters.Length) runs = new Run[2 * emitters.Length];
         chunkCorners = sentCorners = runCount = 0;
         for (int i = 0; i < emitters.Length; i++)
         {
@@ -191,6 +197,12 @@ sealed class ParticleRenderer : IDisposable
             var c = e.Color;
             float half = e.Size * 0.5f;
             bool flakes = e.Length <= 0f;
+            if (flakes && edgeAt.Length < pool.Position.Length)
+            {
+                edgeAt = new int[pool.Position.Length];
+                edgeRgba = new uint[pool.Position.Length];
+            }
+            int edges = 0;
             // Round the whole streak: it reaches its length back from its head and half its width aside.
             float reach = MathF.Max(e.Length, 0f) + half * 1.5f;
             uint rgb = ToByte(c.R) | (uint)ToByte(c.G) << 8 | (uint)ToByte(c.B) << 16;
@@ -208,7 +220,14 @@ sealed class ParticleRenderer : IDisposable
                 uint rgba = rgb | (uint)ToByte(alpha) << 24;
                 if (flakes)
                 {
-                    Put(p, new Vector2(e.Size, 0f), rgba);
+                    // The driver drops a point whose middle is off the picture, so a flake
+                    // across the edge goes as a square, and shows its part as before.
+                    if (sight.Contains(p, reach)) Put(p, new Vector2(e.Size, 0f), rgba);
+                    else
+                    {
+                        edgeAt[edges] = k;
+                        edgeRgba[edges++] = rgba;
+                    }
                     continue;
                 }
                 var v = pool.Velocity[k];
@@ -220,10 +239,23 @@ sealed class ParticleRenderer : IDisposable
                 Put(p + side * HeadReach, RightHeadDot, rgba);
                 Put(tail * 1.5f - p * 0.5f, TailDot, rgba);
             }
-            int count = sentCorners + chunkCorners - first;
-            if (count == 0) continue;
-            if (runCount > 0 && runs[runCount - 1].Flakes == flakes) runs[runCount - 1].Count += count;
-            else runs[runCount++] = new Run { Flakes = flakes, First = first, Count = count };
+            first = AddRun(flakes, first);
+            if (edges == 0) continue;
+            var r = right * half;
+            var u = up * half;
+            for (int j = 0; j < edges; j++)
+            {
+                var p = pool.Position[edgeAt[j]];
+                uint rgba = edgeRgba[j];
+                // Two triangles of one camera-facing square, the dot across it.
+                Put(p - r - u, new Vector2(0f, 1f), rgba);
+                Put(p + r - u, new Vector2(1f, 1f), rgba);
+                Put(p + r + u, new Vector2(1f, 0f), rgba);
+                Put(p - r - u, new Vector2(0f, 1f), rgba);
+                Put(p + r + u, new Vector2(1f, 0f), rgba);
+                Put(p - r + u, new Vector2(0f, 0f), rgba);
+            }
+            AddRun(flakes: false, first);
         }
         Send();
         if (sentCorners == 0) return;
@@ -237,9 +269,19 @@ sealed class ParticleRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>The corners written since <paramref name="first"/> as a run of one kind; where the next run starts.</summary>
+    int AddRun(bool flakes, int first)
+    {
+        int end = sentCorners + chunkCorners, count = end - first;
+        if (count == 0) return end;
+        if (runCount > 0 && runs[runCount - 1].Flakes == flakes) runs[runCount - 1].Count += count;
+        else runs[runCount++] = new Run { Flakes = flakes, First = first, Count = count };
+        return end;
+    }
+
     void Put(Vector3 position, Vector2 shape, uint rgba)
     {
-        // Never more corners than three a live particle, for which the buffer has room.
+        // Never more corners than six a live particle, for which the buffer has room.
         if (sentCorners + chunkCorners >= bufferCorners) return;
         if (chunkCorners == ChunkCorners) Send();
         chunk[chunkCorners++] = new Corner { Position = RaylibSpace.Point(position), Shape = shape, Rgba = rgba };

@@ -101,9 +101,10 @@ public static class DesktopTestScenes
     }
 
     /// <summary>
-    /// One white flake left of the view's middle and one white streak right of it, neither
-    /// moving, under a black sky: their size on screen shows how particles are drawn, and
-    /// that they are blended after the sky.
+    /// One white flake left of the view's middle, one white streak right of it and one flake
+    /// half off the left edge, none moving, under a black sky: their size on screen shows how
+    /// particles are drawn, that they are blended after the sky, and that a flake across the
+    /// edge shows its part.
     /// </summary>
     static void BuildStillParticles(Scene scene)
     {
@@ -112,7 +113,11 @@ public static class DesktopTestScenes
         view.SkyColor = new Color(0f, 0f, 0f);
         Still(scene, "Flake", -1f, StillFlakeSize, 0f);
         Still(scene, "Streak", 1f, StillStreakSize, StillStreakLength);
+        Still(scene, "Edge flake", -EdgeFlakeX, StillFlakeSize, 0f);
     }
+
+    /// <summary>How far left the flake on the picture's edge hangs (metres): its middle a fifth of its width off the picture.</summary>
+    public static readonly float EdgeFlakeX = StillParticleDistance * MathF.Tan(30f * MathF.PI / 180f) * 16f / 9f + StillFlakeSize * 0.2f;
 
     static void Still(Scene scene, string name, float x, float size, float length)
     {

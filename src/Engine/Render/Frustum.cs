@@ -54,6 +54,12 @@ public readonly struct Frustum
             && Side(near, center) >= -radius && Side(far, center) >= -radius;
     }
 
+    /// <summary>Whether the whole sphere is in sight: none of it past any side.</summary>
+    public bool Contains(Vector3 center, float radius) =>
+        Side(left, center) >= radius && Side(right, center) >= radius
+        && Side(bottom, center) >= radius && Side(top, center) >= radius
+        && Side(near, center) >= radius && Side(far, center) >= radius;
+
     static float Side(in Plane p, Vector3 point) => Vector3.Dot(p.Normal, point) + p.D;
 }
 

@@ -31,6 +31,19 @@ public class FrustumTests
         Assert.Equal(seen, Ahead().Intersects(new Vector3(x, y, z), radius));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 10f, 1f, true)]      // straight ahead, all of it
+    [InlineData(9.5f, 0f, 10f, 0.3f, true)]  // near the right edge, clear of it
+    [InlineData(10f, 0f, 10f, 0.3f, false)]  // across the right edge
+    [InlineData(0f, -5.5f, 10f, 0.3f, false)] // across the bottom edge
+    [InlineData(0f, 0f, 0.5f, 0.3f, false)]  // across the near plane
+    [InlineData(0f, 0f, 99.9f, 0.3f, false)] // across the far plane
+    [InlineData(0f, 0f, -5f, 1f, false)]     // behind the camera
+    public void Only_spheres_clear_of_every_side_are_wholly_in_sight(float x, float y, float z, float radius, bool inside)
+    {
+        Assert.Equal(inside, Ahead().Contains(new Vector3(x, y, z), radius));
+    }
+
     [Fact]
     public void A_turned_camera_sees_where_it_looks()
     {
