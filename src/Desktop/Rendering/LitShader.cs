@@ -33,10 +33,11 @@ sealed class LitShader : IDisposable
         vec3 Light(vec3 n) { return ambientColor * mix(0.55, 1.0, 0.5 + 0.5 * n.y) + sunColor * max(dot(n, toSun), 0.0); }
         """;
 
+    // The software driver sets up and interpolates every output of a corner as four numbers, so
+    // the texture place, the way to the eye and the normal ride packed in two.
     const string RoundVertex = Inputs + """
-        out vec3 fragToEye;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        out vec4 fragPlaceEye;
+        out vec4 fragEyeNormal;
         out vec4 fragTint;
         void main()
         {
@@ -44,9 +45,9 @@ sealed class LitShader : IDisposable
             fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
-            fragToEye = world.xyz - viewPos;
-            fragTexCoord = vertexTexCoord * instanceTiling;
-            fragNormal = instanceNormal * vertexNormal;
+            vec3 toEye = world.xyz - viewPos;
+            fragPlaceEye = vec4(vertexTexCoord * instanceTiling, toEye.xy);
+            fragEyeNormal = vec4(toEye.z, instanceNormal * vertexNormal);
             gl_Position = mvp * world;
         }
         """;
@@ -71,39 +72,40 @@ sealed class LitShader : IDisposable
 
     const string Fog = """
         #version 330
-        in vec3 fragToEye;
-        in vec2 fragTexCoord;
         in vec4 fragTint;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
-        vec3 Fogged(vec3 lit)
+        vec3 Fogged(vec3 lit, vec3 toEye)
         {
             if (fogRange.y <= fogRange.x) return lit;
-            return mix(lit, fogColor, clamp((length(fragToEye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0));
+            return mix(lit, fogColor, clamp((length(toEye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0));
         }
         """;
 
     const string RoundFragment = Fog + """
-        in vec3 fragNormal;
+        in vec4 fragPlaceEye;
+        in vec4 fragEyeNormal;
         uniform vec3 toSun;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         vec3 Light(vec3 n) { return ambientColor * mix(0.55, 1.0, 0.5 + 0.5 * n.y) + sunColor * max(dot(n, toSun), 0.0); }
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragTint;
-            finalColor = vec4(Fogged(base.rgb * Light(normalize(fragNormal))), base.a);
+            vec4 base = texture(texture0, fragPlaceEye.xy) * colDiffuse * fragTint;
+            finalColor = vec4(Fogged(base.rgb * Light(normalize(fragEyeNormal.yzw)), vec3(fragPlaceEye.zw, fragEyeNormal.x)), base.a);
         }
         """;
 
     const string FlatFragment = Fog + """
+        in vec3 fragToEye;
+        in vec2 fragTexCoord;
         void main()
         {
             vec4 lit = texture(texture0, fragTexCoord) * colDiffuse * fragTint;
-            finalColor = vec4(Fogged(lit.rgb), lit.a);
+            finalColor = vec4(Fogged(lit.rgb, fragToEye), lit.a);
         }
         """;
 
