@@ -38,30 +38,31 @@ static class LetterShade
 
         const float s = Strength / 255f;
         Span<float> keep = stackalloc float[w];
+        // A row of the cover read between two texel rows, once for each of the three heights the copies read at.
+        Span<float> between = stackalloc float[pw];
         for (int y = 0; y < h; y++)
         {
             keep.Fill(1f);
             for (int dy = -1; dy <= 1; dy++)
+            {
+                // Copy (dx, dy) puts the letter's texel centre u + 0.5 at this texel's centre x + 0.5,
+                // read between texels as the GPU reads it.
+                float v = y - margin - dy * reach + border;
+                int y0 = (int)MathF.Floor(v);
+                float fy = v - y0;
+                var top = padded.Slice(y0 * pw, pw);
+                var bottom = padded.Slice((y0 + 1) * pw, pw);
+                for (int c = 0; c < pw; c++) between[c] = top[c] + (bottom[c] - top[c]) * fy;
                 for (int dx = -1; dx <= 1; dx++)
                 {
                     if (dx == 0 && dy == 0) continue;
-                    // Copy (dx, dy) puts the letter's texel centre u + 0.5 at this texel's centre x + 0.5,
-                    // read between texels as the GPU reads it.
-                    float v = y - margin - dy * reach + border;
-                    int y0 = (int)MathF.Floor(v);
-                    float fy = v - y0;
                     float u0 = -margin - dx * reach + border;
                     int x0 = (int)MathF.Floor(u0);
                     float fx = u0 - x0;
-                    var top = padded.Slice(y0 * pw + x0, w + 1);
-                    var bottom = padded.Slice((y0 + 1) * pw + x0, w + 1);
-                    for (int x = 0; x < w; x++)
-                    {
-                        float t = top[x] + (top[x + 1] - top[x]) * fx;
-                        float b = bottom[x] + (bottom[x + 1] - bottom[x]) * fx;
-                        keep[x] *= 1f - s * (t + (b - t) * fy);
-                    }
+                    var row = between.Slice(x0, w + 1);
+                    for (int x = 0; x < w; x++) keep[x] *= 1f - s * (row[x] + (row[x + 1] - row[x]) * fx);
                 }
+            }
             for (int x = 0; x < w; x++)
                 into[(y * stride + x) * step] = (byte)MathF.Round(255f * (1f - keep[x]));
         }
