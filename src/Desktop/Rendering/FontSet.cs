@@ -13,11 +13,8 @@ sealed class FontSet : IDisposable
     const int SmallSize = 32, LargeSize = 96;
     /// <summary>Large letters are always over 24 pixels high: their edge reaches a 24th of the height, 4 of the font's texels.</summary>
     internal static readonly float[] LargeReaches = [LargeSize / 24f];
-    Font small, large;
-    GlyphSheet? smallSheet, largeSheet;
-    // The sheets are made on a worker while the window, the renderer and the first scene get ready.
-    readonly Task<(GlyphSheet? Small, GlyphSheet? Large)>? sheetsMade;
-    bool sheetsTaken;
+    readonly Font small, large;
+    readonly GlyphSheet? smallSheet, largeSheet;
     readonly float lineGap;
     readonly bool own;
 
@@ -40,34 +37,10 @@ sealed class FontSet : IDisposable
         Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
         // raylib keeps its gap between lines to itself; its measure of two lines tells it.
         lineGap = Raylib.MeasureTextEx(small, "A\nA", SmallSize, 0f).Y - 2 * SmallSize;
-        var (smallFont, largeFont) = (small, large);
-        sheetsMade = Task.Run(() =>
-        {
-            try
-            {
-                return (GlyphSheet.Prepare(smallFont, SmallReaches()), GlyphSheet.Prepare(largeFont, LargeReaches));
-            }
-            finally
-            {
-                LetGoOfGlyphPictures(smallFont);
-                LetGoOfGlyphPictures(largeFont);
-            }
-        });
-    }
-
-    /// <summary>Once the worker is done, on the main thread: the sheets go to the GPU and the fonts draw from them.</summary>
-    void TakeSheets()
-    {
-        if (sheetsTaken || sheetsMade == null || !sheetsMade.IsCompleted) return;
-        sheetsTaken = true;
-        if (!sheetsMade.IsCompletedSuccessfully)
-        {
-            Log.Warning("The letters' sheets could not be made; outlined text is drawn as copies: " + sheetsMade.Exception?.InnerException?.Message);
-            return;
-        }
-        var (smallMade, largeMade) = sheetsMade.Result;
-        if (smallMade != null && smallMade.Upload(ref small)) smallSheet = smallMade;
-        if (largeMade != null && largeMade.Upload(ref large)) largeSheet = largeMade;
+        smallSheet = GlyphSheet.Make(ref small, SmallReaches());
+        largeSheet = GlyphSheet.Make(ref large, LargeReaches);
+        LetGoOfGlyphPictures(small);
+        LetGoOfGlyphPictures(large);
     }
 
     /// <summary>
@@ -91,7 +64,6 @@ sealed class FontSet : IDisposable
     /// </summary>
     public bool DrawEdges(string text, Vector2 position, float pixelSize, float spacing)
     {
-        TakeSheets();
         var sheet = pixelSize <= SmallSize * 1.25f ? smallSheet : largeSheet;
         return sheet != null && sheet.DrawEdges(text, position, pixelSize, spacing, lineGap);
     }
@@ -121,13 +93,6 @@ sealed class FontSet : IDisposable
     public void Dispose()
     {
         if (!own) return;
-        // Closed at once: the worker may still be reading the letters' pictures.
-        if (sheetsMade != null) Task.WaitAny(sheetsMade);
-        if (!sheetsTaken && sheetsMade is { IsCompletedSuccessfully: true })
-        {
-            sheetsMade.Result.Small?.Discard();
-            sheetsMade.Result.Large?.Discard();
-        }
         Raylib.UnloadFont(small);
         Raylib.UnloadFont(large);
     }

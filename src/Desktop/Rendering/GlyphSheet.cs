@@ -25,17 +25,11 @@ sealed class GlyphSheet
     readonly float[] offsetX, offsetY, advanceX, recWidth, recHeight;
     /// <summary>Per reach and letter: the edge's place in the sheet (u0, v0, u1, v1), or zero width when the letter has none.</summary>
     readonly Vector4[][] edges;
-    // Made on a worker; the GPU gets the picture, and the font its letters' places, on the main thread.
-    readonly (int X, int Y)[] letterPlaces;
-    readonly int width, height;
-    unsafe byte* alpha;
-    uint textureId;
+    readonly uint textureId;
 
-    GlyphSheet(Font font, float[] reaches, int[] margins, Vector4[][] edges, (int X, int Y)[] letterPlaces, int width, int height)
+    GlyphSheet(Font font, float[] reaches, int[] margins, Vector4[][] edges, uint textureId)
     {
-        this.letterPlaces = letterPlaces;
-        this.width = width;
-        this.height = height;
+        this.textureId = textureId;
         baseSize = font.BaseSize;
         padding = font.GlyphPadding;
         this.reaches = reaches;
@@ -73,11 +67,13 @@ sealed class GlyphSheet
 
     /// <summary>
     /// Packs the font's letters and their edges at <paramref name="reaches"/> (texels of the font's
-    /// own size) into a picture, on any thread: it reads only the letters' pictures, so it runs
-    /// before they are let go. Null, with one log line, when they are not as raylib makes them.
+    /// own size) into a new texture, points the font at it and frees the font's own. Needs the
+    /// letters' pictures, so it runs before they are let go. Null, with one log line, when they are
+    /// not as raylib makes them or the texture cannot be made: the font then stays as loaded and
+    /// edges are drawn as copies.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static unsafe GlyphSheet? Prepare(Font font, float[] reaches)
+    public static unsafe GlyphSheet? Make(ref Font font, float[] reaches)
     {
         int count = font.GlyphCount, pad = font.GlyphPadding;
         var margins = new int[reaches.Length];
@@ -106,95 +102,78 @@ sealed class GlyphSheet
         for (int r = 0; r < reaches.Length; r++)
             for (int i = 0; i < count; i++)
                 if (!blank[i]) cells.Add((i, r, sizes[i].W + 2 * (pad + margins[r]), sizes[i].H + 2 * (pad + margins[r])));
-        var (places, width, height) = Pack(cells);
+        var (places, shelves, order, width, height) = Pack(cells);
 
-        // The alpha alone (the grey is 255 throughout), outside the managed heap, which would keep the room.
-        var alpha = (byte*)NativeMemory.AllocZeroed((nuint)width * (nuint)height);
+        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedGrayAlpha, 1);
+        if (id == 0)
+        {
+            Log.Warning("The letters' sheet could not be made; outlined text is drawn as copies");
+            return null;
+        }
+        // A band of shelves at a time, from the empty row above its first shelf: grey 255, the
+        // letters' cover and the edges in the alpha. Only a band's worth of memory is held at once.
+        var bands = new List<(int Top, int Rows, int First, int Last)>();
+        for (int n = 0; n < shelves.Count;)
+        {
+            int top = shelves[n].Top - 1, first = shelves[n].First, m = n;
+            while (m + 1 < shelves.Count && shelves[m + 1].Top + shelves[m + 1].Height - top <= BandRows) m++;
+            int rows = m == shelves.Count - 1 ? height - top : shelves[m + 1].Top - 1 - top;
+            bands.Add((top, rows, first, shelves[m].Last));
+            n = m + 1;
+        }
+        int tallest = 0;
+        foreach (var b in bands) tallest = Math.Max(tallest, b.Rows);
+        var band = (byte*)NativeMemory.Alloc((nuint)width * (nuint)tallest * 2);
+        var glyphs = font.Glyphs;
         try
         {
-            var glyphs = font.Glyphs;
-            Parallel.For(0, cells.Count, k =>
+            foreach (var (bandTop, bandRows, first, last) in bands)
             {
-                var (glyph, reach, cw, ch) = cells[k];
-                var (px, py) = places[k];
-                byte* corner = alpha + (long)py * width + px;
-                var picture = (byte*)glyphs[glyph].Image.Data;
-                if (reach < 0) CopyLetter(picture, sizes[glyph].W, sizes[glyph].H, pad, corner, width);
-                else MakeEdge(picture, sizes[glyph].W, sizes[glyph].H, reaches[reach], pad + margins[reach], corner, width, cw, ch);
-            });
+                new Span<ushort>(band, width * bandRows).Fill(BlankTexel);
+                Parallel.For(first, last, o =>
+                {
+                    int k = order[o];
+                    var (glyph, reach, cw, ch) = cells[k];
+                    var (px, py) = places[k];
+                    byte* corner = band + 2 * ((long)(py - bandTop) * width + px) + 1;
+                    var picture = (byte*)glyphs[glyph].Image.Data;
+                    if (reach < 0) CopyLetter(picture, sizes[glyph].W, sizes[glyph].H, pad, corner, width);
+                    else MakeEdge(picture, sizes[glyph].W, sizes[glyph].H, reaches[reach], pad + margins[reach], corner, width, cw, ch);
+                });
+                Rlgl.UpdateTexture(id, 0, bandTop, width, bandRows, PixelFormat.UncompressedGrayAlpha, band);
+            }
         }
-        catch
+        finally
         {
-            NativeMemory.Free(alpha);
-            throw;
+            NativeMemory.Free(band);
         }
+        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+
         var edges = new Vector4[reaches.Length][];
         for (int r = 0; r < reaches.Length; r++) edges[r] = new Vector4[count];
-        var letterPlaces = new (int X, int Y)[count];
         for (int k = 0; k < cells.Count; k++)
         {
             var (glyph, reach, w, h) = cells[k];
             var (px, py) = places[k];
-            if (reach < 0) letterPlaces[glyph] = (px + pad, py + pad);
-            else edges[reach][glyph] = new Vector4((float)px / width, (float)py / height, (float)(px + w) / width, (float)(py + h) / height);
-        }
-        return new GlyphSheet(font, reaches, margins, edges, letterPlaces, width, height) { alpha = alpha };
-    }
-
-    /// <summary>
-    /// On the main thread: sends the picture to the GPU a band at a time, points the font's letters
-    /// at their places in it and frees the font's own texture. False, with one log line, when the
-    /// texture cannot be made: the font stays as loaded and edges are drawn as copies.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public unsafe bool Upload(ref Font font)
-    {
-        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedGrayAlpha, 1);
-        if (id == 0)
-        {
-            Discard();
-            Log.Warning("The letters' sheet could not be made; outlined text is drawn as copies");
-            return false;
-        }
-        var band = (byte*)NativeMemory.Alloc((nuint)width * BandRows * 2);
-        for (int top = 0; top < height; top += BandRows)
-        {
-            int rows = Math.Min(BandRows, height - top);
-            byte* from = alpha + (long)top * width;
-            for (long k = 0; k < (long)rows * width; k++)
+            if (reach < 0)
             {
-                band[2 * k] = 255;
-                band[2 * k + 1] = from[k];
+                font.Recs[glyph].X = px + pad;
+                font.Recs[glyph].Y = py + pad;
             }
-            Rlgl.UpdateTexture(id, 0, top, width, rows, PixelFormat.UncompressedGrayAlpha, band);
-        }
-        NativeMemory.Free(band);
-        Discard();
-        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        // Letters already in the batch come from the old texture.
-        Rlgl.DrawRenderBatchActive();
-        for (int i = 0; i < letterPlaces.Length; i++)
-        {
-            font.Recs[i].X = letterPlaces[i].X;
-            font.Recs[i].Y = letterPlaces[i].Y;
+            else edges[reach][glyph] = new Vector4((float)px / width, (float)py / height, (float)(px + w) / width, (float)(py + h) / height);
         }
         Raylib.UnloadTexture(font.Texture);
         font.Texture = texture;
-        textureId = id;
-        return true;
+        return new GlyphSheet(font, reaches, margins, edges, id);
     }
 
-    /// <summary>Lets go of the picture (sent or not).</summary>
-    public unsafe void Discard()
-    {
-        NativeMemory.Free(alpha);
-        alpha = null;
-    }
+    /// <summary>Rows of the sheet made and sent at once (a whole number of shelves, unless one is taller).</summary>
+    const int BandRows = 256;
 
-    /// <summary>Rows of the sheet sent at once.</summary>
-    const int BandRows = 128;
+    /// <summary>Grey 255, alpha 0, as the two bytes lie in memory.</summary>
+    static readonly ushort BlankTexel = BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00;
 
     /// <summary>A letter's cover (the alpha of its grey-and-alpha picture) into its cell, inside the padding.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -202,7 +181,7 @@ sealed class GlyphSheet
     {
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
-                corner[(long)(pad + y) * width + pad + x] = picture[2 * (y * w + x) + 1];
+                corner[2 * ((long)(pad + y) * width + pad + x)] = picture[2 * (y * w + x) + 1];
     }
 
     /// <summary>A letter's edge into its cell (cw by ch texels, rows <paramref name="width"/> texels apart).</summary>
@@ -211,12 +190,15 @@ sealed class GlyphSheet
     {
         Span<byte> cover = w * h <= 16384 ? stackalloc byte[w * h] : new byte[w * h];
         for (int t = 0; t < w * h; t++) cover[t] = picture[2 * t + 1];
-        var into = new Span<byte>(corner, (int)((long)(ch - 1) * width + cw));
-        LetterShade.Make(cover, w, h, reach, margin, into, width);
+        var into = new Span<byte>(corner, (int)((long)(ch - 1) * width * 2 + cw * 2 - 1));
+        LetterShade.Make(cover, w, h, reach, margin, into, width, 2);
     }
 
-    /// <summary>Shelves, tallest first, a texel apart, in a power-of-two width near the square's.</summary>
-    static ((int X, int Y)[] Places, int Width, int Height) Pack(List<(int Glyph, int Reach, int W, int H)> cells)
+    /// <summary>
+    /// Shelves, tallest first, a texel apart, in a power-of-two width near the square's. A shelf is
+    /// its top row, its height and its cells' range in the order returned.
+    /// </summary>
+    static ((int X, int Y)[] Places, List<(int Top, int Height, int First, int Last)> Shelves, int[] Order, int Width, int Height) Pack(List<(int Glyph, int Reach, int W, int H)> cells)
     {
         long area = 0;
         int widest = 0;
@@ -231,21 +213,25 @@ sealed class GlyphSheet
         for (int i = 0; i < order.Length; i++) order[i] = i;
         Array.Sort(order, (a, b) => cells[b].H != cells[a].H ? cells[b].H.CompareTo(cells[a].H) : a.CompareTo(b));
         var places = new (int X, int Y)[cells.Count];
-        int x = 1, y = 1, shelf = 0;
-        foreach (int i in order)
+        var shelves = new List<(int Top, int Height, int First, int Last)>();
+        int x = 1, y = 1, shelf = 0, first = 0;
+        for (int o = 0; o < order.Length; o++)
         {
-            var c = cells[i];
+            var c = cells[order[o]];
             if (x + c.W + 1 > width)
             {
+                shelves.Add((y, shelf, first, o));
                 x = 1;
                 y += shelf + 1;
                 shelf = 0;
+                first = o;
             }
-            places[i] = (x, y);
+            places[order[o]] = (x, y);
             x += c.W + 1;
             shelf = Math.Max(shelf, c.H);
         }
-        return (places, width, y + shelf + 1);
+        shelves.Add((y, shelf, first, order.Length));
+        return (places, shelves, order, width, y + shelf + 1);
     }
 
     /// <summary>
