@@ -90,28 +90,6 @@ public class GroundMeshTests
         Assert.Equal(want.Order(), got.Order());
     }
 
-    /// <summary>Along a grid line: the top and the bottom of a patch mesh's corners standing on it, by position along the line.</summary>
-    static SortedDictionary<float, (float Top, float Bottom)> OnLine(MeshData m, bool alongX, float line)
-    {
-        var edge = new SortedDictionary<float, (float, float)>();
-        foreach (var p in m.Positions)
-        {
-            if (MathF.Abs((alongX ? p.Z : p.X) - line) > 1e-3f) continue;
-            float at = alongX ? p.X : p.Z;
-            edge[at] = edge.TryGetValue(at, out var e) ? (MathF.Max(e.Item1, p.Y), MathF.Min(e.Item2, p.Y)) : (p.Y, p.Y);
-        }
-        return edge;
-    }
-
-    static (float Top, float Bottom) Along(SortedDictionary<float, (float Top, float Bottom)> edge, float at)
-    {
-        var keys = edge.Keys.ToArray();
-        int i = Math.Clamp(Array.FindLastIndex(keys, k => k <= at + 1e-4f), 0, keys.Length - 2);
-        float u = (at - keys[i]) / (keys[i + 1] - keys[i]);
-        var (a, b) = (edge[keys[i]], edge[keys[i + 1]]);
-        return (a.Top + (b.Top - a.Top) * u, a.Bottom + (b.Bottom - a.Bottom) * u);
-    }
-
     /// <summary>For every two neighbours at every two levels: wherever their edges part, the higher one's skirt reaches the lower one.</summary>
     internal static void AssertNoCracks(GroundMesh ground)
     {
@@ -125,12 +103,12 @@ public class GroundMeshTests
                 for (int la = 0; la < GroundMesh.Levels; la++)
                     for (int lb = 0; lb < GroundMesh.Levels; lb++)
                     {
-                        var a = OnLine(ground.Mesh(patch, la), !east, line);
-                        var b = OnLine(ground.Mesh(next, lb), !east, line);
+                        var a = GroundEdges.OnLine(ground.Mesh(patch, la).Positions, !east, line);
+                        var b = GroundEdges.OnLine(ground.Mesh(next, lb).Positions, !east, line);
                         foreach (float at in a.Keys.Concat(b.Keys).Distinct())
                         {
-                            var (ta, ba) = Along(a, at);
-                            var (tb, bb) = Along(b, at);
+                            var (ta, ba) = GroundEdges.Along(a, at);
+                            var (tb, bb) = GroundEdges.Along(b, at);
                             float bottomOfHigher = ta >= tb ? ba : bb;
                             Assert.True(bottomOfHigher <= MathF.Min(ta, tb) + 1e-3f,
                                 $"patches {patch} (level {la}) and {next} (level {lb}) leave a crack at {at} on line {line}: edges {ta} and {tb}");

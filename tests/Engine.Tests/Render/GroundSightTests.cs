@@ -33,28 +33,6 @@ public class GroundSightTests
         return used.Select(v => mesh.Positions[v]).ToList();
     }
 
-    /// <summary>Along a grid line, the top and bottom of the drawn corners on it, by position along the line.</summary>
-    static SortedDictionary<float, (float Top, float Bottom)> OnLine(List<Vector3> corners, bool alongX, float line)
-    {
-        var edge = new SortedDictionary<float, (float, float)>();
-        foreach (var p in corners)
-        {
-            if (MathF.Abs((alongX ? p.Z : p.X) - line) > 1e-3f) continue;
-            float at = alongX ? p.X : p.Z;
-            edge[at] = edge.TryGetValue(at, out var e) ? (MathF.Max(e.Item1, p.Y), MathF.Min(e.Item2, p.Y)) : (p.Y, p.Y);
-        }
-        return edge;
-    }
-
-    static (float Top, float Bottom) Along(SortedDictionary<float, (float Top, float Bottom)> edge, float at)
-    {
-        var keys = edge.Keys.ToArray();
-        int i = Math.Clamp(Array.FindLastIndex(keys, k => k <= at + 1e-4f), 0, keys.Length - 2);
-        float u = (at - keys[i]) / (keys[i + 1] - keys[i]);
-        var (a, b) = (edge[keys[i]], edge[keys[i + 1]]);
-        return (a.Top + (b.Top - a.Top) * u, a.Bottom + (b.Bottom - a.Bottom) * u);
-    }
-
     [Fact]
     public void Neighbours_in_sight_leave_no_crack_and_draw_skirts_only_between_different_levels()
     {
@@ -75,12 +53,12 @@ public class GroundSightTests
                         sight.Add(next, lb, 2f);
                         sight.Add(patch, la, 1f);
                         Assert.Equal(patch, sight.Patch(0));
-                        var a = OnLine(DrawnCorners(sight, 0, out int drawnA), !east, line);
-                        var b = OnLine(DrawnCorners(sight, 1, out int drawnB), !east, line);
+                        var a = GroundEdges.OnLine(DrawnCorners(sight, 0, out int drawnA), !east, line);
+                        var b = GroundEdges.OnLine(DrawnCorners(sight, 1, out int drawnB), !east, line);
                         foreach (float at in a.Keys.Concat(b.Keys).Distinct())
                         {
-                            var (ta, ba) = Along(a, at);
-                            var (tb, bb) = Along(b, at);
+                            var (ta, ba) = GroundEdges.Along(a, at);
+                            var (tb, bb) = GroundEdges.Along(b, at);
                             float bottomOfHigher = ta >= tb ? ba : bb;
                             Assert.True(bottomOfHigher <= MathF.Min(ta, tb) + 1e-3f,
                                 $"patches {patch} (level {la}) and {next} (level {lb}) leave a crack at {at} on line {line}: edges {ta} and {tb}");
