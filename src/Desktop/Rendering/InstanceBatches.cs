@@ -248,6 +248,7 @@ sealed class InstanceBatches : IDisposable
         var world = r.Transform.LocalToWorld;
         Matrix4x4 model = default, normal = default;
         bool placedYet = false;
+        float round = mesh.Far != null ? RoundRadius(r.Mesh, world) * pixelsPerRadian : 0f;
         for (int part = 0; part < mesh.Parts.Length; part++)
         {
             var sphere = mesh.Bounds[part].Transformed(world);
@@ -264,7 +265,7 @@ sealed class InstanceBatches : IDisposable
                 var c = r.Color;
                 model.M14 = c.R; model.M24 = c.G; model.M34 = c.B; model.M44 = alpha;
             }
-            int detail = mesh.Far != null ? Detail(mesh, RoundRadius(r.Mesh, world) * pixelsPerRadian, Vector3.Distance(sphere.Center, eye)) : 0;
+            int detail = mesh.Far != null ? Detail(mesh, round, Vector3.Distance(sphere.Center, eye)) : 0;
             var key = new BatchKey(r.Mesh, r.Mesh == MeshKind.Custom ? r.CustomMesh : null, part, r.Texture, alpha < 1f, detail);
             if (!batches.TryGetValue(key, out var batch)) batch = AddBatches(key, mesh);
             ref var instance = ref batch.Next();

@@ -25,10 +25,23 @@ sealed class LitShader : IDisposable
         layout(location = 12) in mat3 instanceNormal;
         layout(location = 15) in vec2 instanceTiling;
         uniform mat4 mvp;
+        uniform vec3 viewPos;
+        """ + Lighting + """
+        // The instance's colour rides in the otherwise empty last row of its matrix.
+        vec4 World(out vec4 tint)
+        {
+            mat4 m = instanceTransform;
+            tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            return m * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The sun and the sky, the same where the corners are lit and where the pixels are.
+    const string Lighting = """
         uniform vec3 toSun;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
-        uniform vec3 viewPos;
         // Faces toward the sky get more of the ambient than faces toward the ground.
         vec3 Light(vec3 n) { return ambientColor * mix(0.55, 1.0, 0.5 + 0.5 * n.y) + sunColor * max(dot(n, toSun), 0.0); }
         """;
@@ -41,10 +54,7 @@ sealed class LitShader : IDisposable
         out vec4 fragTint;
         void main()
         {
-            mat4 m = instanceTransform;
-            fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
+            vec4 world = World(fragTint);
             vec3 toEye = world.xyz - viewPos;
             fragPlaceEye = vec4(vertexTexCoord * instanceTiling, toEye.xy);
             fragEyeNormal = vec4(toEye.z, instanceNormal * vertexNormal);
@@ -58,10 +68,8 @@ sealed class LitShader : IDisposable
         out vec4 fragTint;
         void main()
         {
-            mat4 m = instanceTransform;
-            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
+            vec4 tint;
+            vec4 world = World(tint);
             fragToEye = world.xyz - viewPos;
             fragTexCoord = vertexTexCoord * instanceTiling;
             // The tint comes already lit.
@@ -85,13 +93,9 @@ sealed class LitShader : IDisposable
         }
         """;
 
-    const string RoundFragment = Fog + """
+    const string RoundFragment = Fog + Lighting + """
         in vec4 fragPlaceEye;
         in vec4 fragEyeNormal;
-        uniform vec3 toSun;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
-        vec3 Light(vec3 n) { return ambientColor * mix(0.55, 1.0, 0.5 + 0.5 * n.y) + sunColor * max(dot(n, toSun), 0.0); }
         void main()
         {
             vec4 base = texture(texture0, fragPlaceEye.xy) * colDiffuse * fragTint;

@@ -27,4 +27,16 @@ static class GroundEdges
         var (a, b) = (edge[keys[i]], edge[keys[i + 1]]);
         return (a.Top + (b.Top - a.Top) * u, a.Bottom + (b.Bottom - a.Bottom) * u);
     }
+
+    /// <summary>Wherever two neighbours' edges on one line part, the higher one's skirt reaches down to the lower one.</summary>
+    public static void AssertNoCrack(SortedDictionary<float, (float Top, float Bottom)> a, SortedDictionary<float, (float Top, float Bottom)> b, string which)
+    {
+        foreach (float at in a.Keys.Concat(b.Keys).Distinct())
+        {
+            var (ta, ba) = Along(a, at);
+            var (tb, bb) = Along(b, at);
+            float bottomOfHigher = ta >= tb ? ba : bb;
+            Assert.True(bottomOfHigher <= MathF.Min(ta, tb) + 1e-3f, $"{which} leave a crack at {at}: edges {ta} and {tb}");
+        }
+    }
 }

@@ -105,14 +105,7 @@ public class GroundMeshTests
                     {
                         var a = GroundEdges.OnLine(ground.Mesh(patch, la).Positions, !east, line);
                         var b = GroundEdges.OnLine(ground.Mesh(next, lb).Positions, !east, line);
-                        foreach (float at in a.Keys.Concat(b.Keys).Distinct())
-                        {
-                            var (ta, ba) = GroundEdges.Along(a, at);
-                            var (tb, bb) = GroundEdges.Along(b, at);
-                            float bottomOfHigher = ta >= tb ? ba : bb;
-                            Assert.True(bottomOfHigher <= MathF.Min(ta, tb) + 1e-3f,
-                                $"patches {patch} (level {la}) and {next} (level {lb}) leave a crack at {at} on line {line}: edges {ta} and {tb}");
-                        }
+                        GroundEdges.AssertNoCrack(a, b, $"patches {patch} (level {la}) and {next} (level {lb}) on line {line}");
                     }
             }
     }

@@ -55,14 +55,7 @@ public class GroundSightTests
                         Assert.Equal(patch, sight.Patch(0));
                         var a = GroundEdges.OnLine(DrawnCorners(sight, 0, out int drawnA), !east, line);
                         var b = GroundEdges.OnLine(DrawnCorners(sight, 1, out int drawnB), !east, line);
-                        foreach (float at in a.Keys.Concat(b.Keys).Distinct())
-                        {
-                            var (ta, ba) = GroundEdges.Along(a, at);
-                            var (tb, bb) = GroundEdges.Along(b, at);
-                            float bottomOfHigher = ta >= tb ? ba : bb;
-                            Assert.True(bottomOfHigher <= MathF.Min(ta, tb) + 1e-3f,
-                                $"patches {patch} (level {la}) and {next} (level {lb}) leave a crack at {at} on line {line}: edges {ta} and {tb}");
-                        }
+                        GroundEdges.AssertNoCrack(a, b, $"patches {patch} (level {la}) and {next} (level {lb}) on line {line}");
                         // Only these two are in sight: at one level neither has a skirt at all.
                         ground.PartEnds(patch, la, ends);
                         int surfaceA = ends[0];
