@@ -23,6 +23,8 @@ public sealed class WindowSmokeTest
         {
             Assert.DoesNotContain("[warning] OpenGL", output, StringComparison.Ordinal);
             Assert.DoesNotContain("anti-aliased frame", output, StringComparison.Ordinal);
+            // The window has depth, so the edge pass runs only where the edges were marked.
+            Assert.DoesNotContain("the edge pass looks at every pixel", output, StringComparison.Ordinal);
             Assert.Equal((Width, Height), (picture.Width, picture.Height));
             Assert.True(picture.DistinctColours() > 200, $"the picture looks blank: {picture.DistinctColours()} colours");
             var (count, meanX) = picture.Marker();

@@ -7,10 +7,14 @@ namespace Kerbside.Desktop.Rendering;
 /// them (and how lonely a bright speck is) mixes in the pixel across the edge. A long, nearly
 /// level roof line gets the even ramp of a many-sample frame; flat areas and textures without
 /// hard jumps come through untouched.
+/// A software renderer runs all of a program on every pixel it covers, a discard or not, so the
+/// edges are first marked in the window's depth (<see cref="MarkSource"/>: 1 on an edge, 0
+/// elsewhere) and the blend runs only where the depth test lets it through.
 /// </summary>
 static class EdgeBlend
 {
-    public const string FragmentSource = """
+    /// <summary>What both programs share: the picture, brightness, and when a pixel is no edge.</summary>
+    const string Common = """
         #version 330
         uniform sampler2D texture0;
         out vec4 finalColor;
@@ -20,7 +24,34 @@ static class EdgeBlend
         // Brightness as the eye weighs it; green counts most.
         float bright(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         float bright(ivec2 p) { return bright(at(p)); }
+        // Too little contrast to be a stair step: most of the picture, which the window keeps.
+        bool plain(float top, float low) { return top - low < max(0.0625, top * 0.166); }
 
+        """;
+
+    /// <summary>Writes 1 into the depth of every edge pixel and 0 elsewhere; draws no colour.</summary>
+    public const string MarkSource = Common + """
+        void main()
+        {
+            last = textureSize(texture0, 0) - 1;
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            float c = bright(p);
+            float n = bright(p + ivec2(0, 1)), s = bright(p - ivec2(0, 1));
+            float e = bright(p + ivec2(1, 0)), w = bright(p - ivec2(1, 0));
+            float top = max(max(max(n, s), max(e, w)), c);
+            float low = min(min(min(n, s), min(e, w)), c);
+            gl_FragDepth = plain(top, low) ? 0.0 : 1.0;
+            finalColor = vec4(0.0);
+        }
+        """;
+
+    /// <summary>
+    /// The blend, for pixels the mark let through (<paramref name="marked"/>), or on its own for
+    /// every pixel, leaving out the plain ones itself.
+    /// </summary>
+    public static string BlendSource(bool marked) => Common + (marked ? "" : "#define ALONE\n") + Blend;
+
+    const string Blend = """
         const int Steps = 8;
         const int Stride[8] = int[](1, 1, 1, 2, 2, 4, 4, 8);
 
@@ -35,9 +66,10 @@ static class EdgeBlend
             float top = max(max(max(n, s), max(e, w)), c);
             float low = min(min(min(n, s), min(e, w)), c);
             float range = top - low;
-            // Too little contrast to be a stair step: most of the picture stops here, and the
-            // window keeps the pixel it already has.
-            if (range < max(0.0625, top * 0.166)) discard;
+        #ifdef ALONE
+            // A discard keeps the depth test from skipping blocks, so only the unmarked pass has one.
+            if (plain(top, low)) discard;
+        #endif
 
             float ne = bright(p + ivec2(1, 1)), sw = bright(p - ivec2(1, 1));
             float nw = bright(p + ivec2(-1, 1)), se = bright(p + ivec2(1, -1));
