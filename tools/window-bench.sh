@@ -3,13 +3,14 @@
 #
 #   tools/window-bench.sh [--frames F] [--repeat R] [--once] [SCENE...]   (default: levels 2-34)
 #
-# For each SCENE it first times the `--bench-boxes 300` town, then plays the level on the
+# For each SCENE it times the `--bench-boxes 300` town, then plays the level on the
 # autopilot (`--scene N --autopilot --frames F --stats --no-vsync`), each on a fresh throw-away
-# save, and prints one row: the level's p50 frame, the town's p50 from just before it, their
+# save, and prints one row: the level's p50 frame, the town's p50 timed in turn with it, their
 # ratio, the level's peak resident memory, when its first frame came after launch, its main
 # thread's busy time a frame and the most allocating frames of its runs. The level
 # runs without vsync as the town always does: a frame that waits for the screen would count the
-# wait. --repeat R plays each pair R times and prints the medians (the ratio is of the medians).
+# wait. --repeat R plays each pair R times, town and level in turn, and prints the medians (the
+# ratio is of the medians).
 # With --once the town is timed once (R times) at the start and every row is compared with that.
 # The machine's load is printed before and after: other programs move the figures, so compare
 # only rows of one series.
@@ -81,9 +82,14 @@ row='%5s %12s %11s %6s %8s %15s %8s %13s\n'
 printf "$row" scene "level p50 ms" "town p50 ms" ratio "peak MB" "first frame ms" "busy ms" "alloc frames"
 [ $once = 1 ] && town_p50=$(town)
 for s in "${scenes[@]}"; do
-  [ $once = 1 ] || town_p50=$(town)
-  : >"$scratch/p50" ; : >"$scratch/peak" ; : >"$scratch/first" ; : >"$scratch/busy" ; : >"$scratch/alloc"
+  : >"$scratch/p50" ; : >"$scratch/peak" ; : >"$scratch/first" ; : >"$scratch/busy" ; : >"$scratch/alloc" ; : >"$scratch/towns"
   for r in $(seq "$repeat"); do
+    # Town and level take turns, so a machine that slows down or speeds up over the minute
+    # moves both sides of the ratio alike.
+    if [ $once = 0 ]; then
+      run town --bench-boxes 300 --frames "$frames"
+      field "$scratch/town" "300 lit boxes:" p50 >>"$scratch/towns"
+    fi
     run level --scene "$s" --autopilot --frames "$frames" --no-vsync
     field "$scratch/level" "scene $s " p50 >>"$scratch/p50"
     field "$scratch/level" "scene $s " RSS >>"$scratch/peak"
@@ -91,6 +97,7 @@ for s in "${scenes[@]}"; do
     field "$scratch/level" "scene $s " busy >>"$scratch/busy"
     grep -m1 "^stats: scene $s " "$scratch/level" | sed -n 's/.*(\([0-9]*\) frames allocated.*/\1/p' >>"$scratch/alloc" || true
   done
+  [ $once = 1 ] || town_p50=$(median <"$scratch/towns")
   p50=$(median <"$scratch/p50") peak=$(median <"$scratch/peak") first=$(median <"$scratch/first") busy=$(median <"$scratch/busy")
   # The most of any run: one run's allocating frame is one too many.
   alloc=$(sort -g "$scratch/alloc" | tail -1); alloc=${alloc:--}
