@@ -6,9 +6,9 @@ namespace Kerbside.Desktop.Rendering;
 /// <summary>
 /// The order opaque pieces are drawn in, among the round ones and then among the flat-faced
 /// ones: highest reaching first. Looking down on a street, what stands tall hides what lies low,
-/// and of the flat layers the top one (paint, pavement, road)
-/// hides the one under it, the ground last of all: a pixel a higher layer has already covered
-/// fails the depth test before it is shaded. The depth test still decides what is seen.
+/// and of the flat layers the top one (paint, pavement, road) hides the one under it, the ground
+/// last of all: a pixel a higher layer has already covered fails the depth test before it is
+/// shaded. The depth test still decides what is seen.
 /// </summary>
 static class LayerOrder
 {
