@@ -62,9 +62,21 @@ sealed class TextureCache(string assetsRoot) : IDisposable
             Log.Warning($"Texture '{name}' could not be read; drawing a placeholder");
             return missing;
         }
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Smooth(tex.Id);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
+    }
+
+    /// <summary>
+    /// Smooth within the one smaller copy nearest the size drawn, not between two of them: blending
+    /// two copies reads twice the pixels, which a software renderer pays for on every pixel of
+    /// the town (about a millisecond a frame where walls or a faded house fill the view), and at
+    /// the game's distances and fog the two look alike.
+    /// </summary>
+    static void Smooth(uint id)
+    {
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, (int)TextureFilters.LinearMipNearest);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, (int)TextureFilters.Linear);
     }
 
     /// <summary>
