@@ -68,12 +68,15 @@ field() {
 median() {
   sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print "-"; else print v[int((NR + 1) / 2)] }'
 }
+# town_once: one run of the box town, its p50.
+town_once() {
+  run town --bench-boxes 300 --frames "$frames"
+  field "$scratch/town" "300 lit boxes:" p50
+}
+# town: the median of R runs of the box town.
 town() {
   local r
-  for r in $(seq "$repeat"); do
-    run town --bench-boxes 300 --frames "$frames"
-    field "$scratch/town" "300 lit boxes:" p50
-  done | median
+  for r in $(seq "$repeat"); do town_once; done | median
 }
 
 echo "window bench: levels on the autopilot beside the --bench-boxes 300 town, $frames frames, $repeat run(s) each"
@@ -86,10 +89,7 @@ for s in "${scenes[@]}"; do
   for r in $(seq "$repeat"); do
     # Town and level take turns, so a machine that slows down or speeds up over the minute
     # moves both sides of the ratio alike.
-    if [ $once = 0 ]; then
-      run town --bench-boxes 300 --frames "$frames"
-      field "$scratch/town" "300 lit boxes:" p50 >>"$scratch/towns"
-    fi
+    [ $once = 1 ] || town_once >>"$scratch/towns"
     run level --scene "$s" --autopilot --frames "$frames" --no-vsync
     field "$scratch/level" "scene $s " p50 >>"$scratch/p50"
     field "$scratch/level" "scene $s " RSS >>"$scratch/peak"
